@@ -1,0 +1,7 @@
+namespace Tools;
+
+public interface IPanel
+{
+    void Show();
+    void Hide();
+}
