@@ -31,14 +31,18 @@ public sealed class FileSettingsStore : SettingsStore
             var read = new Dictionary<string, object>(StringComparer.Ordinal);
             foreach (var section in doc.RootElement.EnumerateObject())
             {
+                if (section.Name is not ("int" or "float" or "string"))
+                {
+                    Log.Warning($"[Settings] \"{FilePath}\": unknown section \"{section.Name}\" ignored");
+                    continue;
+                }
                 if (section.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"section \"{section.Name}\" is not an object");
                 foreach (var p in section.Value.EnumerateObject())
                     read[p.Name] = section.Name switch
                     {
                         "int" => p.Value.GetInt32(),
                         "float" => ReadFloat(p.Value),
-                        "string" => p.Value.GetString() ?? throw new InvalidDataException($"\"{p.Name}\" is null"),
-                        _ => throw new InvalidDataException($"unknown section \"{section.Name}\""),
+                        _ => p.Value.GetString() ?? throw new InvalidDataException($"\"{p.Name}\" is null"),
                     };
             }
             foreach (var (k, v) in read) Values[k] = v;
