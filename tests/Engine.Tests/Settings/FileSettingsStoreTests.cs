@@ -99,6 +99,16 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void An_unknown_section_is_ignored_with_a_warning_and_the_rest_kept()
+    {
+        File.WriteAllText(FilePath, "{\"int\":{\"a\":1},\"bool\":{\"b\":true}}");
+        var store = new FileSettingsStore(FilePath);
+        Assert.Equal(1, store.GetInt("a"));
+        Assert.Contains("\"bool\"", Assert.Single(_logs).Message);
+        Assert.False(File.Exists(FilePath + ".bad"));
+    }
+
+    [Fact]
     public void Folders_follow_the_xdg_variables_unless_set()
     {
         var saved = (Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"));
