@@ -66,7 +66,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     {
         if (eventData.Button != PointerButton.Left || Content?.Parent == null) return;
         _dragging = true;
-        _dragStartPointer = ToContentParent(eventData.Position);
+        // From the press, so the content stays under the finger despite the drag threshold.
+        _dragStartPointer = ToContentParent(eventData.PressPosition);
         _dragStartContent = Content.AnchoredPosition;
     }
 
