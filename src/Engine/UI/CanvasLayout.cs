@@ -34,7 +34,8 @@ public static class CanvasLayout
         node.Pivot = new Vector2(0.5f, 0.5f);
         node.LocalRotationZ = 0;
         node.LocalScale = new Vector3(scale, scale, 1f);
-        node.SizeDelta = screen / scale;
+        var size = screen / scale;
+        if (node.SizeDelta != size) node.SizeDelta = size;
         node.AnchoredPosition = screen / 2f;
     }
 }

@@ -71,9 +71,11 @@ public abstract class LayoutGroup : Component
     protected void Place(Node child, float left, float fromTop, Vector2 size)
     {
         var (rx, ry, _, rh) = Node.Rect;
-        child.AnchorMin = new Vector2(0, 1);
-        child.AnchorMax = new Vector2(0, 1);
-        child.SizeDelta = size;
+        // Setters walk the subtree for size changes; skip them when nothing changes.
+        var topLeft = new Vector2(0, 1);
+        if (child.AnchorMin != topLeft) child.AnchorMin = topLeft;
+        if (child.AnchorMax != topLeft) child.AnchorMax = topLeft;
+        if (child.SizeDelta != size) child.SizeDelta = size;
         var p = child.Pivot;
         var z = child.LocalPosition.Z;
         child.LocalPosition = new Vector3(rx + left + p.X * size.X, ry + rh - fromTop - (1 - p.Y) * size.Y, z);
@@ -250,9 +252,9 @@ public sealed class ContentSizeFitter : Component
         var size = Node.Size;
         // Width first: a wrapped text's height depends on it.
         if (HorizontalFit == FitMode.PreferredSize) size.X = LayoutPass.PreferredSize(Node, fitWidth: true).X;
-        Node.Size = size;
+        if (Node.Size != size) Node.Size = size;
         if (VerticalFit == FitMode.PreferredSize) size.Y = LayoutPass.PreferredSize(Node).Y;
-        Node.Size = size;
+        if (Node.Size != size) Node.Size = size;
     }
 }
 
