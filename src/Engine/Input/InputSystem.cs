@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 
 namespace Engine.Input;
 
@@ -71,8 +72,203 @@ public sealed class InputSystem
         _text.Clear();
     }
 
-    /// <summary>Routes pointer events to the scene.</summary>
-    public void Process() { _ = _world; }
+    // ----- pointer routing -----
+
+    /// <summary>Distance in screen pixels a pressed pointer must move before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 5f;
+    /// <summary>The front-most node under the pointer, as of the last <see cref="Process"/>.</summary>
+    public Node? CurrentRaycast { get; private set; }
+    /// <summary>The hover chain, front-most hit first.</summary>
+    public IReadOnlyList<Node> Hovered => _hovered;
+
+    private readonly List<Node> _hovered = new();
+    private readonly PressState[] _press = { new(PointerButton.Left), new(PointerButton.Right), new(PointerButton.Middle) };
+
+    private sealed class PressState
+    {
+        public PressState(PointerButton button) { Data.Button = button; }
+        public readonly PointerEventData Data = new();
+        public bool Pressed;
+        public bool EligibleForClick;
+    }
+
+    /// <summary>Every raycast target under a screen point, front-most first.</summary>
+    public List<Node> RaycastAll(Vector2 screenPos)
+    {
+        var hits = new List<Node>();
+        var roots = _world.Roots;
+        var canvases = new List<(Node Root, int Order, int Index)>();
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var canvas = roots[i].GetComponent<Canvas>();
+            if (canvas != null && canvas.Enabled) canvases.Add((roots[i], canvas.SortingOrder, i));
+        }
+        canvases.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        foreach (var c in canvases) Collect(c.Root, screenPos, hits);
+        hits.Reverse();
+        return hits;
+    }
+
+    private static void Collect(Node node, Vector2 point, List<Node> hits)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        var mask = node.GetComponent<RectMask>();
+        if (mask != null && mask.Enabled && !Contains(node, point)) return;
+        var target = false;
+        foreach (var c in node.Components)
+            if (c is Graphic g && g.Enabled && g.RaycastTarget) { target = true; break; }
+        if (target && CanvasGroup.EffectiveBlocksRaycasts(node) && Contains(node, point)) hits.Add(node);
+        foreach (var child in node.Children) Collect(child, point, hits);
+    }
+
+    // A rect scaled to nothing has no area; the node's own inverse would fall back to identity.
+    private static bool Contains(Node node, Vector2 point) =>
+        Matrix4x4.Invert(node.LocalToWorld, out _) && node.ContainsWorldPoint(point);
+
+    /// <summary>Routes pointer events to the scene: hover, press, click, drag, drop and wheel.</summary>
+    public void Process()
+    {
+        var pos = PointerPosition;
+        var hits = RaycastAll(pos);
+        var top = hits.Count > 0 ? hits[0] : null;
+        CurrentRaycast = top;
+        foreach (var p in _press)
+        {
+            p.Data.Position = pos;
+            p.Data.Delta = PointerDelta;
+            p.Data.PointerCurrentRaycast = top;
+            p.Data.ScrollDelta = ScrollDelta;
+        }
+
+        UpdateHover(top);
+
+        for (var b = 0; b < _press.Length; b++)
+        {
+            var p = _press[b];
+            if (_buttonsDown[b] && !p.Pressed) Press(p, top);
+            if (p.Pressed) Move(p);
+            if (p.Pressed && !_buttons[b]) Release(p, top);
+        }
+
+        if (ScrollDelta != 0)
+        {
+            var target = FindHandler<IScrollHandler>(top);
+            if (target != null) Send<IScrollHandler>(target, _press[0].Data, static (h, d) => h.OnScroll(d));
+        }
+    }
+
+    private void UpdateHover(Node? top)
+    {
+        var chain = new List<Node>();
+        for (var n = top; n != null; n = n.Parent) chain.Add(n);
+        var left = _press[0].Data;
+        // A node destroyed while hovered simply leaves the chain; inactive ones get an exit only
+        // through components still active, so nothing runs on a dead node.
+        foreach (var old in _hovered)
+            if (!chain.Contains(old) && !old.IsDestroyed)
+                Send<IPointerExitHandler>(old, left, static (h, d) => h.OnPointerExit(d));
+        var entered = chain.Where(n => !_hovered.Contains(n)).ToList();
+        _hovered.Clear();
+        _hovered.AddRange(chain);
+        foreach (var p in _press)
+        {
+            p.Data.PointerEnter = top;
+            p.Data.Hovered.Clear();
+            p.Data.Hovered.AddRange(chain);
+        }
+        foreach (var n in entered)
+            Send<IPointerEnterHandler>(n, left, static (h, d) => h.OnPointerEnter(d));
+    }
+
+    private void Press(PressState p, Node? top)
+    {
+        var d = p.Data;
+        d.PressPosition = d.Position;
+        d.Dragging = false;
+        var target = FindHandler<IPointerDownHandler>(top);
+        if (target != null) Send<IPointerDownHandler>(target, d, static (h, e) => h.OnPointerDown(e));
+        // A node that only listens for clicks still takes the press, so its click can come.
+        target ??= FindHandler<IPointerClickHandler>(top);
+        d.PointerPress = target;
+        d.PointerDrag = FindDragHandler(top);
+        p.Pressed = true;
+        p.EligibleForClick = true;
+    }
+
+    private void Move(PressState p)
+    {
+        var d = p.Data;
+        if (d.PointerDrag != null && !d.Dragging && Vector2.Distance(d.Position, d.PressPosition) > DragThreshold)
+        {
+            // A drag taken by another node (a scroll view around a button) cancels the press.
+            if (d.PointerPress != null && d.PointerPress != d.PointerDrag)
+            {
+                Send<IPointerUpHandler>(d.PointerPress, d, static (h, e) => h.OnPointerUp(e));
+                p.EligibleForClick = false;
+                d.PointerPress = null;
+            }
+            d.Dragging = true;
+            Send<IBeginDragHandler>(d.PointerDrag, d, static (h, e) => h.OnBeginDrag(e));
+        }
+        if (d.Dragging && d.PointerDrag != null && d.Delta != Vector2.Zero)
+            Send<IDragHandler>(d.PointerDrag, d, static (h, e) => h.OnDrag(e));
+    }
+
+    private void Release(PressState p, Node? top)
+    {
+        var d = p.Data;
+        if (d.PointerPress != null)
+        {
+            Send<IPointerUpHandler>(d.PointerPress, d, static (h, e) => h.OnPointerUp(e));
+            if (p.EligibleForClick && FindHandler<IPointerClickHandler>(top) == d.PointerPress)
+                Send<IPointerClickHandler>(d.PointerPress, d, static (h, e) => h.OnPointerClick(e));
+        }
+        if (d.Dragging && d.PointerDrag != null)
+        {
+            var drop = FindHandler<IDropHandler>(top);
+            if (drop != null) Send<IDropHandler>(drop, d, static (h, e) => h.OnDrop(e));
+            Send<IEndDragHandler>(d.PointerDrag, d, static (h, e) => h.OnEndDrag(e));
+        }
+        d.PointerPress = null;
+        d.PointerDrag = null;
+        d.Dragging = false;
+        p.Pressed = false;
+        p.EligibleForClick = false;
+    }
+
+    private static bool Handles<T>(Node node) where T : class
+    {
+        foreach (var c in node.Components)
+            if (c is T && c.IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    private static Node? FindHandler<T>(Node? from) where T : class
+    {
+        for (var n = from; n != null; n = n.Parent)
+            if (Handles<T>(n)) return n;
+        return null;
+    }
+
+    private static Node? FindDragHandler(Node? from)
+    {
+        for (var n = from; n != null; n = n.Parent)
+            if (Handles<IDragHandler>(n) || Handles<IBeginDragHandler>(n)) return n;
+        return null;
+    }
+
+    /// <summary>Calls every active handler of the kind on the node; a handler's exception is logged.</summary>
+    private static void Send<T>(Node node, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    {
+        if (node.IsDestroyed) return;
+        foreach (var c in node.Components.ToArray())
+        {
+            if (c is not T handler || !c.IsActiveAndEnabled) continue;
+            data.ResetUsed();
+            try { call(handler, data); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
 
     public void EndFrame()
     {

@@ -42,6 +42,8 @@ public sealed class World
 
     /// <summary>Screen size in pixels, set by the host.</summary>
     public Vector2 ScreenSize { get; set; } = new(1600, 900);
+    /// <summary>The display the host runs on; hosts keep <see cref="ScreenSize"/> in step with it.</summary>
+    public Engine.Hosting.IDisplay Display { get; set; } = new Engine.Hosting.HeadlessDisplay(1600, 900);
     /// <summary>Safe area of the screen in pixels (x, y, w, h), set by the host.</summary>
     public (float X, float Y, float W, float H) SafeArea => (0, 0, ScreenSize.X, ScreenSize.Y);
     public int TargetFrameRate { get; set; } = 60;
@@ -149,6 +151,7 @@ public sealed class World
     {
         Current = this;
         Time.Advance(unscaledDelta);
+        Engine.UI.CanvasLayout.Apply(this);
         Input.BeginFrame();
         RunStarts();
         Input.Process();
@@ -160,6 +163,7 @@ public sealed class World
         RunStarts();
         foreach (var c in _components.ToArray())
             if (c.Started && c.IsActiveAndEnabled) SafeCall(c, static x => x.LateUpdate());
+        Engine.UI.LayoutPass.Run(this);
         Scheduler.RunStage(FrameStage.PostLateUpdate);
         foreach (var r in _roots.ToArray()) r.CheckSizeChanged();
         render?.Invoke();

@@ -13,6 +13,9 @@ public sealed class Canvas : Component
     public int SortingOrder { get; set; }
     public float ScaleFactor { get; internal set; } = 1f;
     public bool IsRootCanvas => Node.Parent == null || Node.Parent.GetComponentInParent<Canvas>() == null;
+
+    // Fit at once so children laid out before the first frame see the screen-sized root.
+    protected internal override void OnEnable() => CanvasLayout.ApplyTo(this, World.ScreenSize);
 }
 
 public enum CanvasScaleMode
@@ -28,4 +31,10 @@ public sealed class CanvasScaler : Component
     public System.Numerics.Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
     /// <summary>0 matches width, 1 matches height; values between blend on a log scale.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    protected internal override void OnEnable()
+    {
+        var canvas = GetComponent<Canvas>();
+        if (canvas != null) CanvasLayout.ApplyTo(canvas, World.ScreenSize);
+    }
 }

@@ -4,6 +4,8 @@ namespace Engine.UI;
 public abstract class Graphic : Component
 {
     public Color Color { get; set; } = Color.White;
+    /// <summary>Multiplied with <see cref="Color"/> when drawn; set by a <see cref="Selectable"/>'s tint so the colour itself stays.</summary>
+    public Color TintColor { get; set; } = Color.White;
     /// <summary>Whether the pointer raycast hits this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
     /// <summary>Optional backend material (a shader effect); null draws plainly.</summary>
