@@ -122,9 +122,10 @@ public sealed class GameManager : Component
             ClientToken = deploy.StoreClientToken,
             ClientPublicKey = deploy.StorePublicKey,
             Region = StoreRegion.MainlandChina,
-            ScreenOrientation = 1,
+            Orientation = 1,
             EnableLog = true,
-            Compliance = new ComplianceOptions { ShowSwitchAccount = true, UseAgeRange = false },
+            ShowSwitchAccount = true,
+            UseAgeRange = false,
         });
         StorePlatform.RegisterComplianceCallback(OnComplianceResult);
         Login().Forget();

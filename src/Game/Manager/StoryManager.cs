@@ -1,23 +1,425 @@
+using System.Reflection;
 using Engine;
+using Engine.Async;
 using Game;
 using Story;
+using Story.Command;
 using Tools;
 
 namespace Manager;
 
-// The run loop comes with the story engine; start-up needs set-up and the first queuing call.
+/// <summary>
+/// The story engine: turns script lines into commands, keeps them in one queue and runs them one at
+/// a time, each awaited, on the frame thread.
+/// </summary>
 public sealed partial class StoryManager : Singleton<StoryManager>
 {
-    public bool IsRun { get; private set; }
+    private Dictionary<string, Type> _defaultCommandDict = new(StringComparer.Ordinal);
+    private List<ICommand> _commands = new();
+    private bool _jumpText;
+    private CancellationTokenSource _ctSource = new();
+    private CardObject? _fromCard;
+    private int _pointer;
+    private bool _wait;
+    private bool _run;
+    // Bumped whenever the queue is reset, so a loop left over from a stopped story never acts on the next one.
+    private int _generation;
+    private bool _completing;
 
-    public void Initialized() { }
+    public bool IsWait => _wait;
+    public bool IsRun => _run;
+    public bool InIf { get; set; }
+    public int IfLayer { get; set; }
+    public bool InSale { get; set; }
+    public bool IsLast => _commands.Count == _pointer + 1;
+    public IReadOnlyList<ICommand> Commands => _commands;
+    public CardObject? FromCard => _fromCard != null && !_fromCard.IsDestroyed ? _fromCard : null;
+    public CancellationToken Token => _ctSource.Token;
+    public IReadOnlyDictionary<string, Type> CommandTypes => _defaultCommandDict;
 
-    public void LoadScriptAndPlay(List<VorakScriptLine> lines, CardObject? fromCard)
+    /// <summary>What the story engine asks of the screens and the battle manager when a story completes.</summary>
+    public static IStoryHost Host { get; set; } = new NullStoryHost();
+
+    public bool JumpText
     {
-        Log.Info("Story LoadScriptAndPlay -> fromCard: " + fromCard + "\n" + string.Join("\n", lines));
+        get => _jumpText;
+        set
+        {
+            _jumpText = value;
+            World.Current.Time.TimeScale = value ? 2f : 1f;
+        }
     }
 
-    public void AddCommand(List<string> lines) { }
+    // ----- set-up and registry -----
 
-    public void Stop() { }
+    public void Initialized()
+    {
+        _ctSource = new CancellationTokenSource();
+        _commands = new List<ICommand>();
+        InitVariables();
+        _defaultCommandDict = BuildRegistry(typeof(StoryManager).Assembly);
+    }
+
+    /// <summary>Every class of namespace Story.Command declaring a non-empty alias, by alias.</summary>
+    public static Dictionary<string, Type> BuildRegistry(Assembly assembly)
+    {
+        var dict = new Dictionary<string, Type>(StringComparer.Ordinal);
+        foreach (var type in assembly.GetTypes())
+        {
+            if (type.Namespace != "Story.Command" || !type.IsClass || type.IsAbstract) continue;
+            var alias = type.GetCustomAttribute<CommandAliasAttribute>(false)?.Alias;
+            if (string.IsNullOrEmpty(alias)) continue;
+            if (dict.TryGetValue(alias, out var other))
+                throw new InvalidOperationException($"命令 {alias} 重复：{other.FullName} 与 {type.FullName}");
+            dict[alias] = type;
+        }
+        return dict;
+    }
+
+    public ICommand? CreateCommandByScriptLine(VorakScriptLine line)
+    {
+        if (!_defaultCommandDict.TryGetValue(line.Label, out var type))
+        {
+            Log.Error("请注意：命令" + line.Label + "是无效命令");
+            return null;
+        }
+        try
+        {
+            if (Activator.CreateInstance(type) is not ICommand command)
+                throw new InvalidOperationException(type.FullName + " is not a command");
+            command.SetParameters(new VorakParameters(line.Content));
+            return command;
+        }
+        catch (Exception e)
+        {
+            var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
+            Log.Error(string.Format("{0} 无效数据！\n{1}", line, inner));
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(inner).Throw();
+            throw;
+        }
+    }
+
+    public bool IsDiceCommand(VorakScriptLine line)
+    {
+        if (!_defaultCommandDict.TryGetValue(line.Label, out var type))
+        {
+            Log.Error("请注意：命令" + line.Label + "是无效命令");
+            return false;
+        }
+        return typeof(IDiceCommand).IsAssignableFrom(type);
+    }
+
+    /// <summary>Builds every line first, so a call whose lines do not all build queues none of them.</summary>
+    private List<ICommand> BuildAll(IEnumerable<VorakScriptLine> lines)
+    {
+        var built = new List<ICommand>();
+        foreach (var line in lines)
+        {
+            var c = CreateCommandByScriptLine(line);
+            if (c != null) built.Add(c);
+        }
+        return built;
+    }
+
+    // ----- queuing -----
+
+    public void LoadScriptAndPlay(VorakScriptBlock block, CardObject? fromCard) => LoadScriptAndPlay(block.Lines, fromCard);
+
+    public void LoadScriptAndPlay(IReadOnlyList<VorakScriptLine> lines, CardObject? fromCard)
+    {
+        if (_run)
+        {
+            Log.Error("当前正在运行！");
+            return;
+        }
+        SetFromCard(fromCard);
+        if (lines == null || lines.Count == 0)
+        {
+            Log.Error("加载了无效的数据源");
+            return;
+        }
+        Log.Info(string.Format("Story LoadScriptAndPlay -> fromCard: {0}\n{1}", fromCard, string.Join("\n", lines)));
+        StopWrite();
+        var built = BuildAll(lines);
+        _commands.AddRange(built);
+        ContinueWrite();
+    }
+
+    public void AddCommand(CardObject? fromCard, IReadOnlyList<VorakScriptLine> lines, bool insert = false)
+    {
+        var built = BuildAll(lines);
+        var setFrom = fromCard != null;
+        if (setFrom) AddSetFromCommand(fromCard, insert);
+        for (var k = 0; k < built.Count; k++)
+        {
+            if (!insert)
+            {
+                _commands.Add(built[k]);
+                continue;
+            }
+            var pos = _pointer + (_run ? 1 : 0) + (setFrom ? 1 : 0) + k;
+            if (pos > _commands.Count) _commands.Add(built[k]);
+            else _commands.Insert(pos, built[k]);
+        }
+        Log.Info(string.Format("Story: AddCommand IsRun: {0}, wait: {1}, insert: {2}, \n{3}", _run, _wait, insert, string.Join("\n", lines)));
+        if (!_run) ContinueWrite();
+    }
+
+    /// <summary>Queues lines given as text (game code builds lines this way).</summary>
+    public void AddCommand(IEnumerable<string> lines, CardObject? fromCard = null, bool insert = false) =>
+        AddCommand(fromCard, lines.Select(l => new VorakScriptLine(l)).ToList(), insert);
+
+    public void AddSetFromCommand(CardObject? fromCard, bool insert)
+    {
+        if (CreateCommandByScriptLine(new VorakScriptLine("setfromcard")) is not SetFromCardCommand command) return;
+        command.Card = fromCard;
+        if (insert) _commands.Insert(Math.Min(_pointer + (_run ? 1 : 0), _commands.Count), command);
+        else _commands.Add(command);
+    }
+
+    public void InsertBlock(VorakScriptBlock block)
+    {
+        if (!_run)
+        {
+            LoadScriptAndPlay(block.Lines, FromCard);
+            return;
+        }
+        var built = BuildAll(block.Lines);
+        var pos = Math.Min(_pointer + 1, _commands.Count);
+        _commands.InsertRange(pos, built);
+        Log.Info("Story: InsertCommand, \n" + string.Join("\n", block.Lines));
+    }
+
+    /// <summary>Appends one command built by code (bound to objects a script line cannot name).</summary>
+    public T? AddCodeCommand<T>(string line, Action<T> bind, bool insertAfterRunning = false) where T : class, ICommand
+    {
+        var c = CreateCommandByScriptLine(new VorakScriptLine(line));
+        if (c is not T typed) return null;
+        bind(typed);
+        if (insertAfterRunning) _commands.Insert(Math.Min(_pointer + 1, _commands.Count), typed);
+        else _commands.Add(typed);
+        return typed;
+    }
+
+    // ----- running -----
+
+    public void ContinueWrite()
+    {
+        if (!_run || _wait)
+        {
+            _wait = false;
+            _run = true;
+            Host.ShowPrinter();
+            RunLoop(_generation).Forget();
+            return;
+        }
+        Host.CompleteTyping();
+    }
+
+    public void WaitingForInput()
+    {
+        if (!_jumpText) _wait = true;
+    }
+
+    public void SetFromCard(CardObject? card)
+    {
+        _fromCard = card;
+        Log.Info(string.Format("SetFromCard: {0}", card));
+    }
+
+    private async Task RunLoop(int generation)
+    {
+        while (generation == _generation && _pointer < _commands.Count)
+        {
+            var command = _commands[_pointer];
+            try
+            {
+                if (Host.IsBubbleShow)
+                    await Host.EndBubble(IsBubble(command) ? ((IStoryCommand)command).Character : "", _ctSource.Token);
+
+                if (_jumpText && command is IStoryCommand story)
+                {
+                    var character = story.Character == "this" ? FromCard?.Key ?? "" : story.Character;
+                    Host.WriteHistory(character, story.Label);
+                    Log.Info("跳过剧情：" + story.Character + " " + story.Label);
+                    await GameTask.NextFrame(FrameStage.Update, _ctSource.Token);
+                }
+                else if (_jumpText && command is WaitCommand wait)
+                {
+                    Log.Info(string.Format("跳过等待：{0}", wait.Time));
+                }
+                else if (string.IsNullOrEmpty(command.If) || StoryBoolFunctionUtil.GetIfExpressionValue(command.If, FromCard))
+                {
+                    if (command is IDiceCommand { Dice: > 0 } dice && GetStoryData("Dice") != 1)
+                        await dice.DefeatExecute(_ctSource.Token);
+                    else
+                        await command.Execute(_ctSource.Token);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error(string.Format("RunCommand Error: {0}", e));
+            }
+            if (generation != _generation)
+            {
+                // Stopped while this command ran: with no new story since, close the presentation.
+                if (!_run) await Complete(_generation);
+                return;
+            }
+            var waited = _wait;
+            _pointer++;
+            if (waited) return;
+        }
+        if (generation == _generation) await Complete(generation);
+    }
+
+    private async Task Complete(int generation)
+    {
+        _completing = true;
+        var queuedBefore = _commands.Count;
+        JumpText = false;
+        Host.HideSkip();
+        Host.HidePrinter();
+        try
+        {
+            await CloseStoryUI();
+        }
+        catch (Exception e)
+        {
+            Log.Error(string.Format("RunCommand Error: {0}", e));
+        }
+        _completing = false;
+        if (generation != _generation) return;
+        // Lines queued while the story closed its interface run in a story of their own.
+        var late = _commands.Skip(Math.Min(queuedBefore, _commands.Count)).ToList();
+        StopWrite();
+        if (Host.IsBoardShown) Host.StoryComplete();
+        Log.Info("Story: Complete");
+        if (late.Count > 0 && !_run)
+        {
+            _commands.AddRange(late);
+            ContinueWrite();
+        }
+    }
+
+    public bool IsCompleting => _completing;
+
+    private bool IsBubble(ICommand command) =>
+        command is IStoryCommand && _defaultCommandDict.TryGetValue("bubble", out var t) && command.GetType() == t;
+
+    public async Task CloseStoryUI()
+    {
+        Host.CompleteTyping();
+        await Host.EndBubble("", _ctSource.Token);
+        await Host.EndText(_ctSource.Token);
+    }
+
+    private void StopWrite()
+    {
+        _generation++;
+        JumpText = false;
+        IfLayer = 0;
+        _pointer = 0;
+        _wait = false;
+        _run = false;
+        InIf = false;
+        _commands.Clear();
+    }
+
+    public void Stop()
+    {
+        _ctSource.Cancel();
+        _ctSource.Dispose();
+        _ctSource = new CancellationTokenSource();
+        StopWrite();
+    }
+
+    public override void Clear()
+    {
+        _generation++;
+        _ctSource.Cancel();
+        base.Clear();
+    }
+
+    // ----- used by the verbs -----
+
+    public void JumpToNextIfCommand() => JumpToCommand(typeof(ElseIfCommand), typeof(ElseCommand), typeof(EndIfCommand));
+    public void JumpToEndIfCommand() => JumpToCommand(typeof(EndIfCommand));
+
+    private void JumpToCommand(params Type[] targets)
+    {
+        if (_pointer >= _commands.Count - 1)
+        {
+            Log.Error("if 没有闭合标签！");
+            return;
+        }
+        var depth = 0;
+        for (var i = _pointer + 1; i < _commands.Count; i++)
+        {
+            var type = _commands[i].GetType();
+            if (depth <= 0 && Array.IndexOf(targets, type) >= 0) return;
+            if (type == typeof(IfCommand)) depth++;
+            else if (type == typeof(EndIfCommand)) depth--;
+            _pointer++;
+        }
+        Log.Error("if 没有闭合标签！");
+    }
+
+    public VorakScriptBlock? GetCallBlock(string label, bool showError)
+    {
+        var parts = label.Split('.');
+        var script = GameInfoManager.Main.GetVorakScript(parts[0]);
+        VorakScriptBlock? block = null;
+        if (script != null)
+            block = parts.Length > 1 ? script.GetBlock(parts[1]) : script.Blocks.FirstOrDefault();
+        if (block == null)
+        {
+            if (showError) Log.Error("call " + label + " 不存在！");
+            return null;
+        }
+        var guard = block.GetLabelInfo();
+        if (!string.IsNullOrEmpty(guard) && !StoryBoolFunctionUtil.GetIfExpressionValue(guard, FromCard)) return null;
+        return block;
+    }
+
+    public bool GetNextCommandIsType<T>() where T : ICommand =>
+        _pointer + 1 < _commands.Count && _commands[_pointer + 1] is T;
+
+    public bool HasCommand<T>() where T : ICommand
+    {
+        for (var i = _pointer + 1; i < _commands.Count; i++)
+            if (_commands[i] is T) return true;
+        return false;
+    }
+}
+
+/// <summary>What the story engine needs of the printer, the history and the battle manager.</summary>
+public interface IStoryHost
+{
+    void ShowPrinter();
+    void HidePrinter();
+    void HideSkip();
+    /// <summary>Completes the typing of the text log and the printer, if they are typing.</summary>
+    void CompleteTyping();
+    bool IsBubbleShow { get; }
+    Task EndBubble(string key, CancellationToken cancellationToken);
+    Task EndText(CancellationToken cancellationToken);
+    void WriteHistory(string character, string label);
+    bool IsBoardShown { get; }
+    void StoryComplete();
+}
+
+/// <summary>No screens: stories run without showing anything.</summary>
+public sealed class NullStoryHost : IStoryHost
+{
+    public void ShowPrinter() { }
+    public void HidePrinter() { }
+    public void HideSkip() { }
+    public void CompleteTyping() { }
+    public bool IsBubbleShow => false;
+    public Task EndBubble(string key, CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task EndText(CancellationToken cancellationToken) => Task.CompletedTask;
+    public void WriteHistory(string character, string label) { }
+    public bool IsBoardShown => false;
+    public void StoryComplete() { }
 }

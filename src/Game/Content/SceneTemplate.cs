@@ -1,0 +1,237 @@
+using System.Numerics;
+using Common.UI;
+using Engine;
+using Engine.Templates;
+using Engine.UI;
+using Game;
+using Start;
+using Story;
+using Tools;
+
+namespace Content;
+
+/// <summary>
+/// The interface templates, built in code: the "Scene" with its two canvases and ten panels, and
+/// the small pooled items the panels use.
+/// </summary>
+public static class SceneTemplate
+{
+    public static readonly Vector2 ReferenceResolution = new(1920, 1080);
+
+    public static void Register()
+    {
+        TemplateRegistry.Register("Scene", BuildScene);
+        TemplateRegistry.Register("Panels/TipItem", BuildTipItem);
+    }
+
+    private static Node BuildScene(World world)
+    {
+        var scene = world.CreateNode("Scene");
+        var canvas = RootCanvas(world, scene, "Canvas", 0);
+        canvas.AddComponent<CanvasSizeScaler>();
+        var top = RootCanvas(world, scene, "TopCanvas", 10);
+
+        BuildStartPanel(canvas);
+        BuildLevelPanel(canvas);
+        BuildPrinter(top);
+        BuildSetPanel(top);
+        BuildSavePanel(top);
+        BuildConfirmPanel(top);
+        BuildLocalizationPanel(top);
+        BuildBacklog(top);
+        BuildTipPanel(top);
+        BuildToolPanel(top);
+        return scene;
+    }
+
+    private static Node RootCanvas(World world, Node scene, string name, int order)
+    {
+        var n = world.CreateNode(name, scene);
+        var c = n.AddComponent<Canvas>();
+        c.SortingOrder = order;
+        var scaler = n.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+        return n;
+    }
+
+    private static Node PanelNode(Node parent, string name)
+    {
+        var n = UiFactory.Fill(parent, name);
+        n.AddComponent<CanvasGroup>();
+        return n;
+    }
+
+    private static void BuildStartPanel(Node canvas)
+    {
+        var n = PanelNode(canvas, "StartMainPanel");
+        UiFactory.Image(n, new Color(0.05f, 0.06f, 0.1f, 1f));
+        var p = n.AddComponent<StartMainPanel>();
+        p.content = UiFactory.Fill(n, "Content");
+        UiFactory.Label(p.content, "Title", "Lanternfall", 96);
+        p.next = UiFactory.Centered(n, "Next", 600, 60, 0, -300);
+        UiFactory.Label(p.next, "Text", "", 30);
+        p.closeButton = UiFactory.Button(n, "CloseButton", "×", 64, 64, 900, 480);
+    }
+
+    private static void BuildLevelPanel(Node canvas)
+    {
+        var n = PanelNode(canvas, "LevelMainPanel");
+        var p = n.AddComponent<LevelMainPanel>();
+        p.canvasSizeScaler = canvas.GetComponent<CanvasSizeScaler>()!;
+        p.content = UiFactory.Fill(n, "Content");
+        UiFactory.Image(p.content, new Color(0.1f, 0.11f, 0.15f, 1f), false);
+        Node Layer(string name) => UiFactory.Fill(p.content, name);
+        p.saveContent = Layer("SaveContent");
+        p.placeBaseContent = Layer("PlaceBaseContent");
+        p.placeContent = Layer("PlaceContent");
+        p.taskContent = Layer("TaskContent");
+        p.playerContent = Layer("PlayerContent");
+        p.sceneContent = Layer("SceneContent");
+        p.npcContent = Layer("NpcContent");
+        p.handBaseContent = Layer("HandBaseContent");
+        p.handContent = Layer("HandContent");
+        p.createNewCardContent = Layer("CreateNewCardContent");
+        p.removeBaseContent = Layer("RemoveBaseContent");
+        p.effectContent = Layer("EffectContent");
+        for (var i = 0; i < 5; i++)
+            UiFactory.Centered(p.placeContent, $"Positions/{i}", 0, 0, (i - 2) * 250, 120);
+        var playerPositions = new[] { -260f, 0f, 260f };
+        for (var i = 0; i < 3; i++)
+            UiFactory.Centered(p.playerContent, $"Positions/{i}", 0, 0, playerPositions[i], -140);
+
+        var mask = PanelNode(n, "Mask");
+        UiFactory.Image(mask, new Color(0, 0, 0, 0.6f));
+        p.maskCg = mask.GetComponent<CanvasGroup>()!;
+        p.maskTop = UiFactory.Fill(n, "MaskTop");
+        var lowMask = PanelNode(n, "LowMask");
+        UiFactory.Image(lowMask, new Color(0, 0, 0, 0.6f));
+        p.lowMaskCg = lowMask.GetComponent<CanvasGroup>()!;
+        p.lowMaskTop = UiFactory.Fill(n, "LowMaskTop");
+        p.playerMaskCg = PanelNode(n, "PlayerMask").GetComponent<CanvasGroup>()!;
+        p.topContent = UiFactory.Fill(n, "TopContent");
+        p.topTaskContent = UiFactory.Fill(p.topContent, "TopTaskContent");
+        p.topCreateNewCardContent = UiFactory.Fill(p.topContent, "TopCreateNewCardContent");
+        p.topRemoveBaseContent = UiFactory.Fill(p.topContent, "TopRemoveBaseContent");
+        p.arrowLine = UiFactory.Centered(p.topContent, "ArrowLine", 12, 100);
+        UiFactory.Image(p.arrowLine, new Color(1f, 0.85f, 0.4f, 0.9f), false);
+
+        var ui = UiFactory.Fill(n, "LevelUIPanel");
+        p.uiPanel = ui.AddComponent<LevelUIPanel>();
+        p.uiPanel.animator = DialogAnimations.AddTo(ui);
+        var weight = UiFactory.Node(ui, "HandWeight", new Vector2(1, 0), new Vector2(1, 0), new Vector2(200, 50), new Vector2(-120, 40));
+        p.uiPanel.handWeightText = weight.AddComponent<Text>();
+        p.uiPanel.handWeightText.FontSize = 30;
+    }
+
+    private static void BuildPrinter(Node top)
+    {
+        var n = PanelNode(top, "PrinterMainPanel");
+        var p = n.AddComponent<PrinterMainPanel>();
+        p.content = UiFactory.Fill(n, "Content");
+        p.topContent = UiFactory.Fill(n, "TopContent");
+    }
+
+    private static Node Dialog(Node top, string name, float w, float h, string title)
+    {
+        var n = PanelNode(top, name);
+        UiFactory.Image(n, new Color(0, 0, 0, 0.55f));
+        var box = UiFactory.Centered(n, "Box", w, h);
+        UiFactory.Image(box, UiFactory.PanelColor);
+        var t = UiFactory.Node(box, "Title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 70), new Vector2(0, -45));
+        var tt = t.AddComponent<Text>();
+        tt.Content = title;
+        tt.FontSize = 36;
+        tt.Alignment = TextAnchor.MiddleCenter;
+        tt.Color = UiFactory.TextColor;
+        return n;
+    }
+
+    private static Node Box(Node dialog) => dialog.Find("Box")!;
+
+    private static void BuildSetPanel(Node top)
+    {
+        var n = Dialog(top, "SetPanel", 760, 620, "");
+        var b = Box(n);
+        var p = n.AddComponent<SetPanel>();
+        p.soundText = UiFactory.Label(UiFactory.Centered(b, "SoundRow", 300, 60, -200, 170), "Text", "", 28);
+        p.soundOnButton = UiFactory.Button(b, "SoundOn", "ON", 120, 56, 80, 170);
+        p.soundOffButton = UiFactory.Button(b, "SoundOff", "OFF", 120, 56, 220, 170);
+        p.musicText = UiFactory.Label(UiFactory.Centered(b, "MusicRow", 300, 60, -200, 90), "Text", "", 28);
+        p.musicOnButton = UiFactory.Button(b, "MusicOn", "ON", 120, 56, 80, 90);
+        p.musicOffButton = UiFactory.Button(b, "MusicOff", "OFF", 120, 56, 220, 90);
+        p.windowModeButton = UiFactory.Button(b, "WindowMode", "", 420, 60, 0, 0);
+        p.windowModeText = UiFactory.ButtonText(p.windowModeButton)!;
+        p.saveButton = UiFactory.Button(b, "Save", "", 420, 60, 0, -90);
+        p.backStartButton = UiFactory.Button(b, "BackStart", "", 420, 60, 0, -180);
+        p.closeButton = UiFactory.Button(b, "Close", "×", 56, 56, 340, 270);
+        p.closeButton2 = UiFactory.Button(n, "CloseBack", "", 0, 0);
+    }
+
+    private static void BuildSavePanel(Node top)
+    {
+        var n = Dialog(top, "SavePanel", 1100, 700, "");
+        var p = n.AddComponent<SavePanel>();
+        p.closeButton = UiFactory.Button(Box(n), "Close", "×", 56, 56, 510, 310);
+        p.backButton = UiFactory.Button(n, "Back", "", 0, 0);
+    }
+
+    private static void BuildConfirmPanel(Node top)
+    {
+        var n = Dialog(top, "ConfirmPanel", 700, 380, "");
+        var b = Box(n);
+        var p = n.AddComponent<ConfirmPanel>();
+        p.titleText = b.Find("Title")!.GetComponent<Text>()!;
+        p.infoText = UiFactory.Label(UiFactory.Centered(b, "Info", 600, 150, 0, 20), "Text", "", 28);
+        p.leftButton = UiFactory.Button(b, "Left", "OK", 220, 64, -140, -130);
+        p.rightButton = UiFactory.Button(b, "Right", "Cancel", 220, 64, 140, -130);
+        p.backButton = UiFactory.Button(n, "Back", "", 0, 0);
+    }
+
+    private static void BuildLocalizationPanel(Node top)
+    {
+        var n = Dialog(top, "LocalizationPanel", 560, 360, "");
+        var b = Box(n);
+        var p = n.AddComponent<LocalizationPanel>();
+        p.cnButton = UiFactory.Button(b, "CN", "中文", 360, 70, 0, 30);
+        p.enButton = UiFactory.Button(b, "EN", "English", 360, 70, 0, -70);
+    }
+
+    private static void BuildBacklog(Node top)
+    {
+        var n = Dialog(top, "BacklogPanel", 1200, 860, "");
+        n.AddComponent<BacklogPanel>();
+    }
+
+    private static void BuildTipPanel(Node top)
+    {
+        var n = PanelNode(top, "TipPanel");
+        var p = n.AddComponent<TipPanel>();
+        p.tipContent = UiFactory.Centered(n, "TipContent", 900, 60, 0, 300);
+    }
+
+    private static Node BuildTipItem(World world)
+    {
+        var n = world.CreateNode("TipItem");
+        n.SizeDelta = new Vector2(900, 56);
+        UiFactory.Image(n, new Color(0.05f, 0.05f, 0.08f, 0.85f), false);
+        UiFactory.Label(n, "Text", "", 28);
+        return n;
+    }
+
+    private static void BuildToolPanel(Node top)
+    {
+        var n = PanelNode(top, "ToolPanel");
+        UiFactory.Image(n, new Color(0, 0, 0, 0.5f));
+        var box = UiFactory.Centered(n, "Box", 1400, 200, 0, 300);
+        UiFactory.Image(box, UiFactory.PanelColor);
+        var p = n.AddComponent<ToolPanel>();
+        var field = UiFactory.Centered(box, "Input", 1100, 70, -110, 30);
+        UiFactory.Image(field, new Color(0.02f, 0.02f, 0.03f, 1f));
+        var text = UiFactory.Label(field, "Text", "", 28, TextAnchor.MiddleLeft);
+        p.inputField = field.AddComponent<InputField>();
+        p.inputField.TextComponent = text;
+        p.submitButton = UiFactory.Button(box, "Submit", "Run", 200, 70, 580, 30);
+        p.hideButton = UiFactory.Button(box, "Hide", "Close", 200, 56, 580, -60);
+    }
+}

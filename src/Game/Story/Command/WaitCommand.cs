@@ -1,0 +1,26 @@
+using Engine;
+using Manager;
+using Tools;
+
+namespace Story.Command;
+
+[CommandAlias("wait")]
+public class WaitCommand : ICommand
+{
+    public string If { get; private set; } = "";
+    public float Time { get; private set; }
+
+    public void SetParameters(VorakParameters parameters)
+    {
+        If = parameters.GetStringParameter("if", "");
+        var title = parameters.GetTitle();
+        Time = title.IsNullOrEmpty() ? 0f : title.ToFloat();
+    }
+
+    public Task Execute(CancellationToken cancellationToken)
+    {
+        if (Time > 0) return DelayMono.Delay(Time, FrameStage.Update, cancellationToken);
+        StoryManager.Main.WaitingForInput();
+        return Task.CompletedTask;
+    }
+}

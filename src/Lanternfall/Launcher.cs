@@ -1,0 +1,36 @@
+using Content;
+using Engine;
+using Engine.Assets;
+using Engine.Hosting;
+using Engine.Settings;
+
+namespace Lanternfall;
+
+/// <summary>Builds the world and runs it in the window or on the manual clock.</summary>
+public static class Launcher
+{
+    public static int Run(CommandLine options)
+    {
+        SettingsStore.Main = new FileSettingsStore();
+        SceneTemplate.Register();
+        return options.Headless ? RunHeadless(options) : Desktop.Run(options);
+    }
+
+    /// <summary>Adds the long-lived game object to the scene; the world's first frames start the game.</summary>
+    public static GameManager CreateGame(World world)
+    {
+        var node = world.CreateNode("GameManager");
+        return node.AddComponent<GameManager>();
+    }
+
+    private static int RunHeadless(CommandLine options)
+    {
+        var world = new World(options.Seed);
+        var host = new HeadlessHost(world);
+        CreateGame(world);
+        var frames = options.Frames ?? 600;
+        for (var i = 0; i < frames && !world.QuitRequested; i++) host.Step();
+        Log.Info($"headless run ended after {world.Time.FrameCount} frames");
+        return 0;
+    }
+}
