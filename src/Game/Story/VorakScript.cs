@@ -1,12 +1,17 @@
+using System.Text;
+
 namespace Story;
 
-// Outline of the script model; the parser fills it in.
+/// <summary>A named script: labelled blocks in authoring order.</summary>
 public sealed class VorakScript
 {
+    public const string DefaultLabel = "__default__";
+
     public VorakScriptBlock[] blocks = Array.Empty<VorakScriptBlock>();
     public string Name { get; set; } = "";
     public VorakScriptBlock[] Blocks => blocks;
 
+    /// <summary>The first block with exactly that label, or null.</summary>
     public VorakScriptBlock? GetBlock(string label)
     {
         foreach (var b in blocks)
@@ -14,27 +19,75 @@ public sealed class VorakScript
         return null;
     }
 
-    public static VorakScript CreateVorakScript(string scriptName, string scriptText) =>
-        throw new NotImplementedException();
+    /// <summary>
+    /// Parses the authoring text: "#label info" opens a block, "@line" is a command line, ";" at
+    /// the start is a comment, any other text is a speech bubble. Text above the first header
+    /// forms the block "__default__"; a header without lines makes no block.
+    /// </summary>
+    /// <exception cref="VorakScriptException">An empty or repeated label; no partial script is returned.</exception>
+    public static VorakScript CreateVorakScript(string scriptName, string scriptText)
+    {
+        ArgumentNullException.ThrowIfNull(scriptName);
+        ArgumentNullException.ThrowIfNull(scriptText);
+        var made = new List<VorakScriptBlock>();
+        var collected = new List<string>();
+        var header = DefaultLabel;
+
+        void Close()
+        {
+            if (collected.Count == 0) return;
+            made.Add(new VorakScriptBlock(header, collected));
+            collected = new List<string>();
+        }
+
+        var rawLines = scriptText.Replace("\r", "").Split('\n');
+        for (var i = 0; i < rawLines.Length; i++)
+        {
+            var text = rawLines[i].Trim();
+            if (text.Length == 0 || text[0] == ';') continue;
+            if (text[0] == '#')
+            {
+                var headerText = text.Substring(1).Trim();
+                if (headerText.Length == 0)
+                    throw new VorakScriptException("label名不能为空！", scriptName, header, i + 1);
+                Close();
+                foreach (var block in made)
+                    if (string.Equals(block.Label, headerText, StringComparison.Ordinal))
+                        throw new VorakScriptException("label名 " + headerText + " 重复！", scriptName, headerText, i + 1);
+                header = headerText;
+            }
+            else if (text[0] == '@') collected.Add(text.Substring(1));
+            else collected.Add("bubble " + text);
+        }
+        Close();
+        return new VorakScript { Name = scriptName, blocks = made.ToArray() };
+    }
+
+    public override string ToString()
+    {
+        var sb = new StringBuilder();
+        foreach (var block in blocks)
+            sb.Append("label: ").Append(block.Label).Append('\n').Append(block).Append('\n');
+        return sb.ToString();
+    }
 }
 
-public sealed class VorakScriptBlock
+/// <summary>A script text that cannot be parsed; names the script, the block and the line.</summary>
+public sealed class VorakScriptException : FormatException
 {
-    public string label = "";
-    public string labelInfo = "";
-    public List<VorakScriptLine> lines = new();
-    public string Label => label;
-    public List<VorakScriptLine> Lines => lines;
+    public string ScriptName { get; }
+    public string BlockLabel { get; }
+    public int LineNumber { get; }
 
-    public VorakScriptBlock(string inlineBlock) => throw new NotImplementedException();
-}
+    /// <summary>The parser's own message, without the location.</summary>
+    public string Reason { get; }
 
-public sealed class VorakScriptLine
-{
-    public string label = "";
-    public string content = "";
-    public string Label => label;
-    public string Content => content;
-
-    public VorakScriptLine(string text) => throw new NotImplementedException();
+    public VorakScriptException(string reason, string scriptName, string blockLabel, int lineNumber)
+        : base($"{reason} (script {scriptName}, block {blockLabel}, line {lineNumber})")
+    {
+        Reason = reason;
+        ScriptName = scriptName;
+        BlockLabel = blockLabel;
+        LineNumber = lineNumber;
+    }
 }
