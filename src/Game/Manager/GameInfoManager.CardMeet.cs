@@ -47,6 +47,7 @@ public sealed partial class GameInfoManager
     private static ICardMeetStory? _cardMeetStory;
 
     /// <summary>The story engine's side of the card meetings; set it to null to go back to the stand-in.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static ICardMeetStory CardMeetStory
     {
         get => _cardMeetStory ??= new MemoryCardMeetStory();
