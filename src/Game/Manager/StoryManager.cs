@@ -56,7 +56,8 @@ public sealed partial class StoryManager : Singleton<StoryManager>
     {
         _ctSource = new CancellationTokenSource();
         _commands = new List<ICommand>();
-        InitVariables();
+        _storyDataDict = new KeyNumberDict();
+        _redPoints = new List<string>();
         _defaultCommandDict = BuildRegistry(typeof(StoryManager).Assembly);
     }
 
