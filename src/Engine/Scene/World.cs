@@ -148,6 +148,8 @@ public sealed class World
     public void RunFrame(float unscaledDelta, Action? render = null)
     {
         Current = this;
+        // Continuations of awaited tasks come back to this thread through the scheduler.
+        Scheduler.Install();
         Time.Advance(unscaledDelta);
         Input.BeginFrame();
         RunStarts();
