@@ -150,6 +150,8 @@ public sealed class World
     public void RunFrame(float unscaledDelta, Action? render = null)
     {
         Current = this;
+        // Continuations of awaited tasks come back to this thread through the scheduler.
+        Scheduler.Install();
         Time.Advance(unscaledDelta);
         Engine.UI.CanvasLayout.Apply(this);
         Input.BeginFrame();
