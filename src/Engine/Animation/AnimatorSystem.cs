@@ -1,9 +1,30 @@
 namespace Engine.Animation;
 
-// Placeholder: animators are filled in with the animation layer.
+/// <summary>The world's enabled animators, advanced once a frame after the tweens.</summary>
 public sealed class AnimatorSystem
 {
     private readonly World _world;
+    private readonly List<Animator> _animators = new();
+
     public AnimatorSystem(World world) { _world = world; }
-    public void Update(float deltaTime, float unscaledDeltaTime) { _ = _world; _ = deltaTime; _ = unscaledDeltaTime; }
+
+    public World World => _world;
+    public int Count => _animators.Count;
+
+    internal void Register(Animator a)
+    {
+        if (!_animators.Contains(a)) _animators.Add(a);
+    }
+
+    internal void Unregister(Animator a) => _animators.Remove(a);
+
+    public void Update(float deltaTime, float unscaledDeltaTime)
+    {
+        foreach (var a in _animators.ToArray())
+        {
+            if (a.IsDestroyed || !a.IsActiveAndEnabled) continue;
+            try { a.Tick(a.IgnoreTimeScale ? unscaledDeltaTime : deltaTime); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
 }
