@@ -206,6 +206,7 @@ public sealed class GameManager : Component
         try
         {
             action();
+            Log.Info("Initialized: " + name);
             return true;
         }
         catch (Exception e)

@@ -154,10 +154,10 @@ public static class SceneTemplate
         var n = Dialog(top, "SetPanel", 760, 620, "");
         var b = Box(n);
         var p = n.AddComponent<SetPanel>();
-        p.soundText = UiFactory.Label(UiFactory.Centered(b, "SoundRow", 300, 60, -200, 170), "Text", "", 28);
+        UiFactory.Label(UiFactory.Centered(b, "SoundRow", 300, 60, -200, 170), "Text", "♪", 28);
         p.soundOnButton = UiFactory.Button(b, "SoundOn", "ON", 120, 56, 80, 170);
         p.soundOffButton = UiFactory.Button(b, "SoundOff", "OFF", 120, 56, 220, 170);
-        p.musicText = UiFactory.Label(UiFactory.Centered(b, "MusicRow", 300, 60, -200, 90), "Text", "", 28);
+        UiFactory.Label(UiFactory.Centered(b, "MusicRow", 300, 60, -200, 90), "Text", "♫", 28);
         p.musicOnButton = UiFactory.Button(b, "MusicOn", "ON", 120, 56, 80, 90);
         p.musicOffButton = UiFactory.Button(b, "MusicOff", "OFF", 120, 56, 220, 90);
         p.windowModeButton = UiFactory.Button(b, "WindowMode", "", 420, 60, 0, 0);
@@ -165,7 +165,7 @@ public static class SceneTemplate
         p.saveButton = UiFactory.Button(b, "Save", "", 420, 60, 0, -90);
         p.backStartButton = UiFactory.Button(b, "BackStart", "", 420, 60, 0, -180);
         p.closeButton = UiFactory.Button(b, "Close", "×", 56, 56, 340, 270);
-        p.closeButton2 = UiFactory.Button(n, "CloseBack", "", 0, 0);
+        p.closeButton2 = UiFactory.Button(n, "CloseBack", "", 0, 0, 0, 0);
     }
 
     private static void BuildSavePanel(Node top)
@@ -173,7 +173,7 @@ public static class SceneTemplate
         var n = Dialog(top, "SavePanel", 1100, 700, "");
         var p = n.AddComponent<SavePanel>();
         p.closeButton = UiFactory.Button(Box(n), "Close", "×", 56, 56, 510, 310);
-        p.backButton = UiFactory.Button(n, "Back", "", 0, 0);
+        p.backButton = UiFactory.Button(n, "Back", "", 0, 0, 0, 0);
     }
 
     private static void BuildConfirmPanel(Node top)
@@ -185,7 +185,7 @@ public static class SceneTemplate
         p.infoText = UiFactory.Label(UiFactory.Centered(b, "Info", 600, 150, 0, 20), "Text", "", 28);
         p.leftButton = UiFactory.Button(b, "Left", "OK", 220, 64, -140, -130);
         p.rightButton = UiFactory.Button(b, "Right", "Cancel", 220, 64, 140, -130);
-        p.backButton = UiFactory.Button(n, "Back", "", 0, 0);
+        p.backButton = UiFactory.Button(n, "Back", "", 0, 0, 0, 0);
     }
 
     private static void BuildLocalizationPanel(Node top)

@@ -10,7 +10,7 @@ public sealed class SetPanel : TempAnimatorPanelBase
 {
     public Button soundOnButton = null!, soundOffButton = null!, musicOnButton = null!, musicOffButton = null!;
     public Button windowModeButton = null!, saveButton = null!, backStartButton = null!, closeButton = null!, closeButton2 = null!;
-    public Text soundText = null!, musicText = null!, windowModeText = null!;
+    public Text windowModeText = null!;
 
     public override void Initialized()
     {
@@ -20,7 +20,7 @@ public sealed class SetPanel : TempAnimatorPanelBase
         musicOnButton.OnClick.AddListener(() => SetBgm(0.5f));
         musicOffButton.OnClick.AddListener(() => SetBgm(0f));
         windowModeButton.OnClick.AddListener(ToggleWindowMode);
-        saveButton.OnClick.AddListener(() => GameManager.Main.Save.Show());
+        saveButton.OnClick.AddListener(ChangeSave);
         backStartButton.OnClick.AddListener(AskBackStart);
         closeButton.OnClick.AddListener(Hide);
         closeButton2.OnClick.AddListener(Hide);
@@ -36,8 +36,14 @@ public sealed class SetPanel : TempAnimatorPanelBase
 
     protected override void OnShow() => Refresh();
 
-    private static void SetSfx(float v) { AudioManager.Main.SfxVolume = v; }
-    private static void SetBgm(float v) { AudioManager.Main.BgmVolume = v; }
+    /// <summary>The chosen one of a pair of buttons is drawn lit.</summary>
+    private static void Mark(Button button, bool chosen)
+    {
+        if (button.TargetGraphic != null) button.TargetGraphic.Color = chosen ? UiFactory.ChosenColor : UiFactory.ButtonColor;
+    }
+
+    private void SetSfx(float v) { AudioManager.Main.SfxVolume = v; Refresh(); }
+    private void SetBgm(float v) { AudioManager.Main.BgmVolume = v; Refresh(); }
 
     private void ToggleWindowMode()
     {
@@ -45,10 +51,22 @@ public sealed class SetPanel : TempAnimatorPanelBase
         Refresh();
     }
 
+    private void ChangeSave()
+    {
+        // A save never captures a story in the middle.
+        if (StoryManager.Main.IsRun)
+        {
+            GameManager.Main.ShowTip(LocalizationManager.Main.Text("Label_Set7"));
+            return;
+        }
+        Hide();
+        GameManager.Main.Save.Show();
+    }
+
     private void AskBackStart()
     {
         var loc = LocalizationManager.Main;
-        GameManager.Main.Confirm.Load(loc.Text("Label_Set6"), loc.Text("Label_Set7"), () =>
+        GameManager.Main.Confirm.Load(loc.Text("Label_Set9"), loc.Text("Label_Set10"), () =>
         {
             StoryManager.Main.Stop();
             Hide();
@@ -61,8 +79,11 @@ public sealed class SetPanel : TempAnimatorPanelBase
     {
         if (!GameManager.HasMain) return;
         var loc = LocalizationManager.Main;
-        soundText.Content = AudioManager.Main.SfxVolume > 0 ? loc.Text("Label_Set1") : loc.Text("Label_Set2");
-        musicText.Content = AudioManager.Main.BgmVolume > 0 ? loc.Text("Label_Set1") : loc.Text("Label_Set2");
+        Mark(soundOnButton, AudioManager.Main.SfxVolume > 0);
+        Mark(soundOffButton, AudioManager.Main.SfxVolume <= 0);
+        Mark(musicOnButton, AudioManager.Main.BgmVolume > 0);
+        Mark(musicOffButton, AudioManager.Main.BgmVolume <= 0);
         windowModeText.Content = GameManager.Main.IsFullScreen ? loc.Text("Label_Set4") : loc.Text("Label_Set5");
     }
 }
+

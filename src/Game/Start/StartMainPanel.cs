@@ -42,7 +42,7 @@ public sealed class StartMainPanel : MainPanelBase
         content.AnchoredPosition = startPosition;
         next.SetActive(false);
         content.AnchorPosTo(titlePosition, data.normalStartAnimTime)
-            .SetEase(data.normalStartAnimationCurve)
+            .SetEase(data.normalStartAnimationCurve?.ToAnimationCurve() ?? AnimationCurve.Linear(0, 0, 1, 1))
             .SetId("StartPanelAnim")
             .OnComplete(() => next.SetActive(true));
     }

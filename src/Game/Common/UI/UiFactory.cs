@@ -9,6 +9,7 @@ public static class UiFactory
 {
     public static readonly Color PanelColor = new(0.08f, 0.09f, 0.13f, 0.94f);
     public static readonly Color ButtonColor = new(0.22f, 0.25f, 0.34f, 1f);
+    public static readonly Color ChosenColor = new(0.55f, 0.42f, 0.2f, 1f);
     public static readonly Color TextColor = new(0.94f, 0.92f, 0.86f, 1f);
 
     public static Node Node(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 position)
