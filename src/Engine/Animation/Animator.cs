@@ -29,6 +29,7 @@ public sealed class Animator : Component
     private readonly Dictionary<(string, string), float> _sample = new();
     private readonly Dictionary<(string, string), float> _fromSample = new();
     private bool _initialised;
+    private bool _ticking;
 
     public AnimatorController? Controller
     {
@@ -132,6 +133,10 @@ public sealed class Animator : Component
         run.Version++;
         run.From = null;
         run.FadeDuration = 0;
+        // Show the new pose at once, so nothing is drawn in the old one before the next animator update.
+        if (_ticking || !IsActiveAndEnabled) return;
+        try { ApplyAll(); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     /// <summary>Cross-fades over a share of the current state's length.</summary>
@@ -192,11 +197,22 @@ public sealed class Animator : Component
         if (_controller == null || Node.IsDestroyed) return;
         Sync();
         dt *= Speed;
-        for (var i = 0; i < _layers.Length; i++)
+        _ticking = true;
+        try
         {
-            Advance(_layers[i], dt);
-            if (IsDestroyed || Node.IsDestroyed) return;
+            for (var i = 0; i < _layers.Length; i++)
+            {
+                Advance(_layers[i], dt);
+                if (IsDestroyed || Node.IsDestroyed) return;
+            }
         }
+        finally { _ticking = false; }
+        ApplyAll();
+    }
+
+    private void ApplyAll()
+    {
+        if (Node.IsDestroyed) return;
         for (var i = 0; i < _layers.Length; i++) Apply(_layers[i]);
     }
 

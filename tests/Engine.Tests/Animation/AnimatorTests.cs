@@ -107,6 +107,7 @@ public class AnimatorTests
         Frames(w, 1);
         Assert.Equal((2f, 2f, -12f), (n.LocalScale.X, n.LocalScale.Y, n.LocalRotationZ));
         a.Play("Hit", 1);
+        Assert.Equal((4f, 2f), (n.LocalScale.X, n.LocalScale.Y)); // shown at once
         Frames(w, 1);
         Assert.Equal((4f, 2f), (n.LocalScale.X, n.LocalScale.Y));
         Assert.Equal(12f, a.GetFloat("Rotate"));

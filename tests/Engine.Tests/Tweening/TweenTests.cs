@@ -237,6 +237,24 @@ public class TweenTests
     }
 
     [Fact]
+    public void Paused_tween_holds_and_still_counts_as_tweening()
+    {
+        var w = NewWorld();
+        float v = 0;
+        var t = Tween.To(() => v, x => v = x, 1, 0.5f).SetEase(Ease.Linear).SetId("p");
+        Frames(w, 2);
+        t.Pause();
+        Frames(w, 10);
+        Assert.Equal(0.25f, v);
+        Assert.False(t.IsPlaying);
+        Assert.True(Tweens.IsTweening("p"));
+        t.Play();
+        Frames(w, 6);
+        Assert.Equal(1f, v);
+        Assert.False(Tweens.IsTweening("p"));
+    }
+
+    [Fact]
     public void Linked_tween_dies_with_its_node()
     {
         var w = NewWorld();
