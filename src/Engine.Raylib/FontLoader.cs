@@ -74,11 +74,26 @@ public static class FontLoader
         return KnownPaths.FirstOrDefault(File.Exists);
     }
 
+    /// <summary>fontconfig's best Chinese font; its best match may lack Chinese, so that is checked and listed fonts are the fallback.</summary>
     private static string? FontConfigMatch()
+    {
+        var match = RunFontConfig("fc-match", "-f", "%{file}|%{lang}", ":lang=zh");
+        if (match != null)
+        {
+            var bar = match.IndexOf('|');
+            var langs = bar >= 0 ? match[(bar + 1)..].Split('|') : Array.Empty<string>();
+            if (bar > 0 && langs.Any(l => l.StartsWith("zh", StringComparison.Ordinal))) return match[..bar];
+        }
+        var listed = RunFontConfig("fc-list", "-f", "%{file}\n", ":lang=zh");
+        return listed?.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Order(StringComparer.Ordinal).FirstOrDefault();
+    }
+
+    private static string? RunFontConfig(string tool, params string[] args)
     {
         try
         {
-            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", ":lang=zh" })
+            var psi = new ProcessStartInfo(tool, args)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -87,11 +102,15 @@ public static class FontLoader
             using var p = Process.Start(psi);
             if (p == null) return null;
             var output = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
-            var file = output.Result.Trim();
-            return file.Length > 0 ? file : null;
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(5000)) { p.Kill(); return null; }
+            var text = output.Result.Trim();
+            return p.ExitCode == 0 && text.Length > 0 ? text : null;
         }
-        catch (Exception) { return null; } // fontconfig not installed
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return null; // fontconfig not installed
+        }
     }
 
     /// <summary>ASCII, Latin-1, general and CJK punctuation, full-width forms and every codepoint of the extra texts.</summary>
