@@ -56,7 +56,9 @@ public sealed class DesktopHost : IDisposable
         Renderer = new NodeRenderer(Font);
         Display = new RaylibDisplay();
         // The world gains a display property in the frame-loop work; assign it when present.
-        typeof(World).GetProperty("Display")?.SetValue(world, Display);
+        var displayProperty = typeof(World).GetProperty("Display");
+        if (displayProperty is { CanWrite: true } && displayProperty.PropertyType.IsAssignableFrom(typeof(RaylibDisplay)))
+            displayProperty.SetValue(world, Display);
         _render = () => Renderer.Render(World, RL.GetRenderWidth(), RL.GetRenderHeight());
     }
 
