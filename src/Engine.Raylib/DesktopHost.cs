@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Hosting;
+using Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -55,10 +56,8 @@ public sealed class DesktopHost : IDisposable
         TextLayout.Font = Font;
         Renderer = new NodeRenderer(Font);
         Display = new RaylibDisplay();
-        // The world gains a display property in the frame-loop work; assign it when present.
-        var displayProperty = typeof(World).GetProperty("Display");
-        if (displayProperty is { CanWrite: true } && displayProperty.PropertyType.IsAssignableFrom(typeof(RaylibDisplay)))
-            displayProperty.SetValue(world, Display);
+        world.Display = Display;
+        TextMeasure.Measurer = TextLayout.Measure;
         _render = () => Renderer.Render(World, RL.GetRenderWidth(), RL.GetRenderHeight());
     }
 

@@ -109,15 +109,17 @@ public sealed unsafe class NodeRenderer : IDisposable
         if (masked) PopScissor();
     }
 
-    /// <summary>
-    /// Hook for the rect mask: when a node clips its children, the axis-aligned world rectangle
-    /// (x, y lower-left, width, height) to clip them to. No mask component exists yet.
-    /// </summary>
+    /// <summary>When a node clips its children: the axis-aligned world rectangle to clip them to.</summary>
     private static bool TryGetMaskRect(Node node, out (float X, float Y, float W, float H) rect)
     {
-        _ = node;
-        rect = default;
-        return false;
+        var mask = node.GetComponent<RectMask>();
+        if (mask == null || !mask.Enabled)
+        {
+            rect = default;
+            return false;
+        }
+        rect = mask.WorldRect;
+        return true;
     }
 
     private void PushScissor((float X, float Y, float W, float H) r)
@@ -147,7 +149,7 @@ public sealed unsafe class NodeRenderer : IDisposable
 
     private void DrawImage(UIImage image, in Matrix4x4 m, float alpha)
     {
-        var tint = ToRaylib(image.Color, alpha);
+        var tint = ToRaylib(image.Color * image.TintColor, alpha);
         if (tint.A == 0) return;
         var (x, y, w, h) = image.Node.Rect;
         var sprite = image.Sprite;
