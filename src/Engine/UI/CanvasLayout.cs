@@ -7,7 +7,7 @@ public static class CanvasLayout
 {
     public static void Apply(World world)
     {
-        foreach (var root in world.Roots.ToArray())
+        foreach (var root in world.RootSnapshot())
         {
             var canvas = root.GetComponent<Canvas>();
             if (canvas != null) ApplyTo(canvas, world.ScreenSize);
