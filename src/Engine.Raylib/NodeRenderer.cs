@@ -17,11 +17,9 @@ public sealed unsafe class NodeRenderer : IDisposable
     public const string MainCamera = "Main";
     private const float OutlineOffset = 1.5f;
 
-    private readonly List<(Canvas Canvas, int Order)> _canvases = new();
+    private readonly List<Canvas> _canvases = new();
     private readonly List<Texture> _uploaded = new();
     private readonly Stack<(int X, int Y, int W, int H)> _scissors = new();
-    private static readonly Comparison<(Canvas Canvas, int Order)> ByOrder = static (a, b) =>
-        a.Canvas.SortingOrder != b.Canvas.SortingOrder ? a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder) : a.Order.CompareTo(b.Order);
     private RenderTexture2D _targetA, _targetB;
     private int _width, _height;
     private float _screenHeight;
@@ -37,7 +35,7 @@ public sealed unsafe class NodeRenderer : IDisposable
     {
         if (width <= 0 || height <= 0) return;
         EnsureTargets(width, height);
-        CollectCanvases(world);
+        CanvasLayout.CollectTopCanvases(world, _canvases);
         _screenHeight = height;
 
         Rlgl.DisableBackfaceCulling(); // mirrored nodes (negative scale) must still show
@@ -47,35 +45,15 @@ public sealed unsafe class NodeRenderer : IDisposable
 
         RL.BeginTextureMode(_targetA);
         RL.ClearBackground(new RColor(0, 0, 0, 255));
-        foreach (var (canvas, _) in _canvases)
+        foreach (var canvas in _canvases)
             if (canvas.CameraName == MainCamera) DrawCanvas(canvas);
         RL.EndTextureMode();
         Present();
 
-        foreach (var (canvas, _) in _canvases)
+        foreach (var canvas in _canvases)
             if (canvas.CameraName != MainCamera) DrawCanvas(canvas);
         Rlgl.DrawRenderBatchActive();
         RL.EndBlendMode();
-    }
-
-    private void CollectCanvases(World world)
-    {
-        _canvases.Clear();
-        var roots = world.Roots;
-        for (var i = 0; i < roots.Count; i++) FindCanvases(roots[i]);
-        _canvases.Sort(ByOrder);
-    }
-
-    private void FindCanvases(Node node)
-    {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
-        var canvas = node.GetComponent<Canvas>();
-        if (canvas != null && canvas.Enabled)
-        {
-            _canvases.Add((canvas, _canvases.Count));
-            return; // nested canvases draw inline with their root
-        }
-        for (var i = 0; i < node.ChildCount; i++) FindCanvases(node.GetChild(i));
     }
 
     private void DrawCanvas(Canvas canvas)
