@@ -3,20 +3,17 @@ using Common.UI;
 using Engine;
 using Engine.Hosting;
 using Engine.UI;
-using Game.Tests.Story;
 using Tools;
 
 namespace Game.Tests.Frame;
 
 public sealed class PanelBaseTests : IDisposable
 {
-    private readonly LogCapture _log = new();
-    private readonly World _world = new(3);
-    private readonly HeadlessHost _host;
+    private readonly HeadlessWorld _headless = new();
+    private World World => _headless.World;
+    private HeadlessHost Host => _headless.Host;
 
-    public PanelBaseTests() => _host = new HeadlessHost(_world);
-
-    public void Dispose() => _log.Dispose();
+    public void Dispose() => _headless.Dispose();
 
     public sealed class CountingDialog : TempAnimatorPanelBase
     {
@@ -30,7 +27,7 @@ public sealed class PanelBaseTests : IDisposable
     [Fact]
     public void A_dialog_acts_only_on_a_change_of_state()
     {
-        var dialog = _world.CreateNode("Dialog").AddComponent<CountingDialog>();
+        var dialog = World.CreateNode("Dialog").AddComponent<CountingDialog>();
         dialog.Initialized();
         var anim = dialog.GetComponent<Engine.Animation.Animator>()!;
         Assert.Equal("Default", anim.GetCurrentStateName(0));
@@ -41,7 +38,7 @@ public sealed class PanelBaseTests : IDisposable
 
         dialog.Show();
         Assert.True(anim.IsInTransition(0));
-        _host.StepSeconds(0.2f);
+        Host.StepSeconds(0.2f);
         Assert.False(anim.IsInTransition(0));
 
         dialog.Show();
@@ -59,25 +56,25 @@ public sealed class PanelBaseTests : IDisposable
     [Fact]
     public void An_initialised_panel_is_invisible_and_lets_the_pointer_through_until_shown()
     {
-        var canvas = _world.CreateNode("Canvas");
+        var canvas = World.CreateNode("Canvas");
         canvas.AddComponent<Canvas>();
         var behind = UiFactory.Fill(canvas, "Behind");
         UiFactory.Image(behind, Color.White);
         var panelNode = UiFactory.Fill(canvas, "Panel");
         UiFactory.Image(panelNode, Color.White);
         var panel = panelNode.AddComponent<PanelBase>();
-        _host.Step();
+        Host.Step();
         var centre = new Vector2(960, 540);
 
         panel.Initialized();
 
         Assert.False(panel.IsShow);
         Assert.Equal(0f, panelNode.GetComponent<CanvasGroup>()!.Alpha);
-        Assert.Same(behind, _world.Input.RaycastAll(centre)[0]);
+        Assert.Same(behind, World.Input.RaycastAll(centre)[0]);
 
         panel.Show();
         Assert.Equal(1f, panelNode.GetComponent<CanvasGroup>()!.Alpha);
-        Assert.Same(panelNode, _world.Input.RaycastAll(centre)[0]);
+        Assert.Same(panelNode, World.Input.RaycastAll(centre)[0]);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Engine.Templates;
+using Game.Tests.Frame;
 using Game.Tests.Story;
 using Tools;
 
@@ -9,28 +10,23 @@ namespace Game.Tests.Tools;
 
 public sealed class PoolTests : IDisposable
 {
-    private readonly LogCapture _log = new();
-    private readonly World _world = new(7);
+    private readonly HeadlessWorld _headless = new();
+    private readonly LogCapture _log;
+    private readonly World _world;
     private readonly HeadlessHost _host;
-    private readonly SynchronizationContext? _context = SynchronizationContext.Current;
     // A fresh template per test, so its queue starts out missing.
     private readonly Template _template = new("Item", w => w.CreateNode("Item"));
     private readonly Node _parentA, _parentB;
 
     public PoolTests()
     {
-        _host = new HeadlessHost(_world);
-        _world.Scheduler.Install();
+        (_log, _world, _host) = (_headless.Log, _headless.World, _headless.Host);
         _parentA = _world.CreateNode("A");
         _parentB = _world.CreateNode("B");
         _parentB.LocalPosition = new Vector3(300, 200, 0);
     }
 
-    public void Dispose()
-    {
-        SynchronizationContext.SetSynchronizationContext(_context);
-        _log.Dispose();
-    }
+    public void Dispose() => _headless.Dispose();
 
     private static bool Parked(PooledObject p) => !p.Node.ActiveSelf && p.Node.Parent?.Name == "ObjectPool";
 
