@@ -4,8 +4,9 @@ namespace Engine.Audio;
 
 /// <summary>
 /// The silent backend of headless runs and machines without a sound device. It keeps the exact
-/// state of every voice so tests can read what plays; a clip of known length stops playing once
-/// that much time (divided by the pitch) has passed on the clock, the world's unscaled time by default.
+/// state of every voice so tests can read what plays; a clip stops playing once its length (divided
+/// by the pitch) has passed on the clock, the world's unscaled time by default. A one-shot clip of
+/// unknown length ends at once, so it never holds its channel; a looped one plays until stopped.
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
@@ -93,7 +94,7 @@ public sealed class NullVoice
     private double Elapsed => Math.Max(0, _backend.Now - StartTime) * Pitch;
 
     public bool IsPlaying =>
-        Started && (Loop || Clip?.Duration is not { } d || Elapsed < d - 1e-6);
+        Started && (Loop || Elapsed < (Clip?.Duration ?? 0) - 1e-6);
 
     public float Position
     {

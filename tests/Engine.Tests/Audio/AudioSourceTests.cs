@@ -35,7 +35,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Looped_clips_and_clips_of_unknown_length_play_until_stopped()
+    public void Looped_clips_play_until_stopped_and_one_shots_of_unknown_length_end_at_once()
     {
         var looped = Source();
         looped.Clip = new AudioClip("Bgm/a", "/none/a.ogg", 1f);
@@ -44,11 +44,11 @@ public sealed class AudioSourceTests : IDisposable
         unknown.Clip = new AudioClip("Sfx/b", "/none/b.ogg");
         looped.Play();
         unknown.Play();
+        Assert.False(unknown.IsPlaying); // it would hold its channel for ever
         _host.Step(40);
-        Assert.True(looped.IsPlaying && unknown.IsPlaying);
+        Assert.True(looped.IsPlaying);
         Assert.Equal(0.5f, looped.Time, 4); // 2.5 s into a one-second loop
         looped.Stop();
-        unknown.Stop();
         Assert.Empty(_backend.Playing);
         Assert.True(looped.Loop);
     }
