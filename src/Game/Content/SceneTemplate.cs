@@ -22,6 +22,7 @@ public static class SceneTemplate
     {
         TemplateRegistry.Register("Scene", BuildScene);
         TemplateRegistry.Register("Panels/TipItem", BuildTipItem);
+        AudioTemplates.Register();
     }
 
     private static Node BuildScene(World world)
