@@ -57,7 +57,7 @@ public abstract class LayoutGroup : Component
     {
         var list = new List<Node>();
         foreach (var c in Node.Children)
-            if (c.ActiveSelf && !c.IsDestroyed) list.Add(c);
+            if (c.ActiveSelf && !c.IsDestroyed && c.GetComponent<LayoutElement>() is not { Enabled: true, IgnoreLayout: true }) list.Add(c);
         return list;
     }
 
@@ -289,6 +289,14 @@ public static class LayoutPass
 
     /// <summary>What a node would like to measure: its layout group's content, its text, or else its size.</summary>
     public static Vector2 PreferredSize(Node node, bool fitWidth = false)
+    {
+        var size = ContentPreferredSize(node, fitWidth);
+        if (node.GetComponent<LayoutElement>() is { Enabled: true } e)
+            size = new Vector2(MathF.Max(size.X, e.MinWidth), MathF.Max(size.Y, e.MinHeight));
+        return size;
+    }
+
+    private static Vector2 ContentPreferredSize(Node node, bool fitWidth)
     {
         var group = node.GetComponent<LayoutGroup>();
         if (group != null && group.Enabled) return group.PreferredSize();
