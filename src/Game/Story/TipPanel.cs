@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Engine.Templates;
 using Engine.UI;
@@ -7,7 +6,7 @@ using Tools;
 
 namespace Story;
 
-/// <summary>Short notices: each is a pooled item returned to the pool after 2 seconds.</summary>
+/// <summary>Short notices, stacked by the layout of their parent: each is a pooled item returned to the pool after 2 seconds.</summary>
 public sealed class TipPanel : PanelBase
 {
     public Node tipContent = null!;
@@ -31,7 +30,6 @@ public sealed class TipPanel : PanelBase
         item.Node.SetAsLastSibling();
         var text = item.Node.GetComponentInChildren<Text>(true);
         if (text != null) text.Content = value;
-        item.Node.AnchoredPosition = new Vector2(0, -60 * (tipContent.ChildCount - 1));
         item.Destroy(2f);
     }
 }
