@@ -1,0 +1,26 @@
+using Engine;
+
+namespace Story.Command;
+
+[CommandAlias("mood")]
+public class MoodCommand : ICommand
+{
+    public string Character { get; private set; } = "";
+    public string Mood { get; private set; } = "";
+    public string If { get; private set; } = "";
+
+    public void SetParameters(VorakParameters parameters)
+    {
+        If = parameters.GetStringParameter("if", "");
+        Character = parameters.GetStringParameter("char", "");
+        Mood = parameters.GetTitle().ToString();
+    }
+
+    public async Task Execute(CancellationToken cancellationToken)
+    {
+        if (string.IsNullOrEmpty(Character)) return;
+        var card = await StoryBoard.GetSpeaker(Character, cancellationToken);
+        if (StoryBoard.Current is { } board) board.SetMoodHeadImage(card, Mood, false);
+        else Log.Warning("mood " + Mood + ": the board screen is not loaded, the head picture of " + card.Key + " stays");
+    }
+}
