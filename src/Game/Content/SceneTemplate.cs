@@ -14,7 +14,7 @@ namespace Content;
 /// The interface templates, built in code: the "Scene" with its two canvases and ten panels, and
 /// the small pooled items the panels use.
 /// </summary>
-public static class SceneTemplate
+public static partial class SceneTemplate
 {
     public static readonly Vector2 ReferenceResolution = new(1920, 1080);
 
@@ -22,6 +22,8 @@ public static class SceneTemplate
     {
         TemplateRegistry.Register("Scene", BuildScene);
         TemplateRegistry.Register("Panels/TipItem", BuildTipItem);
+        TemplateRegistry.Register("Panels/StoryItem", BuildStoryItem);
+        TemplateRegistry.Register("Panels/BacklogItem", BuildBacklogItem);
         AudioTemplates.Register();
     }
 
@@ -125,14 +127,6 @@ public static class SceneTemplate
         p.uiPanel.handWeightText.FontSize = 30;
     }
 
-    private static void BuildPrinter(Node top)
-    {
-        var n = PanelNode(top, "PrinterMainPanel");
-        var p = n.AddComponent<PrinterMainPanel>();
-        p.content = UiFactory.Fill(n, "Content");
-        p.topContent = UiFactory.Fill(n, "TopContent");
-    }
-
     private static Node Dialog(Node top, string name, float w, float h, string title)
     {
         var n = PanelNode(top, name);
@@ -196,28 +190,6 @@ public static class SceneTemplate
         var p = n.AddComponent<LocalizationPanel>();
         p.cnButton = UiFactory.Button(b, "CN", "中文", 360, 70, 0, 30);
         p.enButton = UiFactory.Button(b, "EN", "English", 360, 70, 0, -70);
-    }
-
-    private static void BuildBacklog(Node top)
-    {
-        var n = Dialog(top, "BacklogPanel", 1200, 860, "");
-        n.AddComponent<BacklogPanel>();
-    }
-
-    private static void BuildTipPanel(Node top)
-    {
-        var n = PanelNode(top, "TipPanel");
-        var p = n.AddComponent<TipPanel>();
-        p.tipContent = UiFactory.Centered(n, "TipContent", 900, 60, 0, 300);
-    }
-
-    private static Node BuildTipItem(World world)
-    {
-        var n = world.CreateNode("TipItem");
-        n.SizeDelta = new Vector2(900, 56);
-        UiFactory.Image(n, new Color(0.05f, 0.05f, 0.08f, 0.85f), false);
-        UiFactory.Label(n, "Text", "", 28);
-        return n;
     }
 
     private static void BuildToolPanel(Node top)
