@@ -130,7 +130,8 @@ public sealed class StartupTests
         Assert.Equal("Scene", f.World.Roots[0].Name);
         Assert.False(game.StartMain.IsShow);
         Assert.False(game.LevelMain.IsShow);
-        Assert.False(game.PrinterMain.IsShow);
+        // The printer is up exactly while a story runs: here the first line's.
+        Assert.Equal(StoryManager.Main.IsRun, game.PrinterMain.IsShow);
         Assert.False(game.Set.IsShow);
         Assert.False(f.Panel<ToolPanel>().IsShow);
         Assert.True(f.Panel<global::Story.TipPanel>().IsShow);
