@@ -76,7 +76,7 @@ public sealed partial class PrinterMainPanel
     }
 
     /// <summary>On the next frame, once the layout has measured the new text, keeps the end of the content in view.</summary>
-    internal static async Task RefreshYAsync(Node parent, Node content)
+    public static async Task RefreshYAsync(Node parent, Node content)
     {
         await GameTask.NextFrame(FrameStage.Update);
         if (parent.IsDestroyed || content.IsDestroyed) return;

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Content;
+using Config;
+using Engine;
+using Engine.Assets;
+using Engine.Hosting;
+using Engine.Settings;
+using Engine.Templates;
+using Game.Tests.Config;
+using Game.Tests.Story;
+using Manager;
+using Story;
+using Tools;
+
+namespace Game.Tests.Printer;
+
+/// <summary>
+/// The whole game started on the headless host (tables, texts, the scene and its panels) with an
+/// in-memory settings store, a temporary data folder and a stand-in board; undone on dispose.
+/// </summary>
+public sealed class PrinterFixture : IDisposable
+{
+    /// <summary>A screen point on the printer's content layer, clear of its boxes and buttons.</summary>
+    public static readonly Vector2 ClickPoint = new(900, 640);
+
+    private readonly string _dataDir;
+    private readonly SettingsStore _oldSettings;
+    private readonly SynchronizationContext? _oldContext = SynchronizationContext.Current;
+    private readonly Node _gameNode;
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public LogCapture Log { get; }
+    public SettingsStore Settings { get; } = new();
+    public FakeBoard Board { get; }
+    public PrinterMainPanel Printer => GameManager.Main.PrinterMain;
+    public BacklogPanel Backlog => GameManager.Main.Backlog;
+    public StoryManager Story => StoryManager.Main;
+    public GameDataConfig Data => GameInfoManager.Main.GameData;
+
+    public PrinterFixture(string language = "CN")
+    {
+        ClearSingletons();
+        _dataDir = Path.Combine(Path.GetTempPath(), "lanternfall-printer-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dataDir);
+        AppPaths.DataDir = _dataDir;
+        AppPaths.ConfigDir = _dataDir;
+        ContentPaths.Root = ConfigFixture.RepositoryContent;
+        AssetStore.Clear();
+        _oldSettings = SettingsStore.Main;
+        SettingsStore.Main = Settings;
+        Settings.SetString(LocalizationManager.LanguagePrefKey, language);
+        Log = new LogCapture();
+        TemplateRegistry.Clear();
+        SceneTemplate.Register();
+        Host = new HeadlessHost(new World(1234));
+        // Tasks a test starts between frames resume in this world.
+        World.Scheduler.Install();
+        _gameNode = World.CreateNode("GameManager");
+        _gameNode.AddComponent<GameManager>();
+        Assert.True(Host.StepUntil(() => GameManager.HasMain && Log.Count(LogType.Log, "Story: Complete") == 1, 600), "the game did not start");
+        Board = new FakeBoard(this);
+        StoryBoard.Current = Board;
+    }
+
+    public void Dispose()
+    {
+        StoryManager.Host = new NullStoryHost();
+        StoryHooks.Reset();
+        StoryBoard.Current = null;
+        _gameNode.Destroy();
+        ClearSingletons();
+        ObjectPool.ClearPool();
+        TemplateRegistry.Clear();
+        AssetStore.Clear();
+        SettingsStore.Main = _oldSettings;
+        SynchronizationContext.SetSynchronizationContext(_oldContext);
+        Log.Dispose();
+        AppPaths.DataDir = null;
+        AppPaths.ConfigDir = null;
+        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+    }
+
+    private static void ClearSingletons()
+    {
+        if (StoryManager.HasInstance) StoryManager.Main.Clear();
+        if (GameInfoManager.HasInstance) GameInfoManager.Main.Clear();
+        if (LocalizationManager.HasInstance) LocalizationManager.Main.Clear();
+        if (ModuleAssetManager.HasInstance) ModuleAssetManager.Main.Clear();
+        if (AudioManager.HasInstance) AudioManager.Main.Clear();
+        if (AnalyticManager.HasInstance) AnalyticManager.Main.Clear();
+        if (GameSaveManager.HasInstance) GameSaveManager.Main.Clear();
+    }
+
+    // ----- driving -----
+
+    public void Play(params string[] lines) => Play(null, lines);
+
+    public void Play(CardObject? fromCard, params string[] lines) =>
+        Story.LoadScriptAndPlay(lines.Select(l => new VorakScriptLine(l)).ToList(), fromCard);
+
+    public void Until(Func<bool> condition, int maxFrames = 1200, string what = "condition") =>
+        Assert.True(Host.StepUntil(condition, maxFrames), what + " not reached");
+
+    /// <summary>Runs until the story waits for a click or is over.</summary>
+    public void UntilWaitOrIdle() => Until(() => Story.IsWait || !Story.IsRun, what: "wait or idle");
+
+    public void Click(int button = 0) => Host.Click(ClickPoint, button);
+
+    /// <summary>Clicks whenever the story waits, until it completes.</summary>
+    public int ClickThrough(int maxClicks = 100)
+    {
+        var clicks = 0;
+        while (Story.IsRun)
+        {
+            UntilWaitOrIdle();
+            if (!Story.IsRun) break;
+            Assert.True(++clicks <= maxClicks, "too many clicks");
+            Click();
+        }
+        return clicks;
+    }
+
+    public int Frames(Func<bool> done, int maxFrames = 1200)
+    {
+        for (var i = 0; i <= maxFrames; i++)
+        {
+            if (done()) return i;
+            Host.Step();
+        }
+        throw new Xunit.Sdk.XunitException("not done within " + maxFrames + " frames");
+    }
+
+    public List<string> History() =>
+        Backlog.Items.Select(i => (i.headText!.Node.ActiveSelf ? i.headText.Content : "") + i.textLabel.Content).ToList();
+
+    public IEnumerable<string> Errors => Log.Of(LogType.Error);
+
+    /// <summary>The topmost node that takes a pointer at the screen point.</summary>
+    public Node? HitAt(Vector2 point) => World.Input.RaycastAll(point).FirstOrDefault();
+
+    /// <summary>How visible the dialogue box is.</summary>
+    public float BoxAlpha => Printer.printerAnimator.Node.GetComponent<Engine.UI.CanvasGroup>()!.Alpha;
+
+    /// <summary>A world position in the board canvas at the given canvas point.</summary>
+    public Vector3 BoardPoint(Vector2 canvasPoint)
+    {
+        var canvas = GameManager.Main.LevelMain.Node.GetComponentInParent<Engine.UI.Canvas>()!;
+        return canvas.Node.TransformPoint(new Vector3(canvasPoint, 0));
+    }
+}
+
+/// <summary>The card table as the text verbs see it: cards made at known places, moods and calls recorded.</summary>
+public sealed class FakeBoard : IStoryBoard
+{
+    private readonly PrinterFixture _fixture;
+    public readonly Dictionary<string, CardObject> Cards = new(StringComparer.Ordinal);
+    public readonly HashSet<CardObject> TopRows = new();
+    public readonly List<(string Key, string Mood)> Moods = new();
+    public int TaskPrinterCalls;
+
+    public FakeBoard(PrinterFixture fixture) { _fixture = fixture; }
+
+    public CardObject AddCard(string key, Vector2 canvasPoint, bool topRow = false)
+    {
+        var node = _fixture.World.CreateNode(key, GameManager.Main.LevelMain.NpcContent);
+        node.Position = _fixture.BoardPoint(canvasPoint);
+        var card = node.AddComponent<CardObject>();
+        card.Key = key;
+        Cards[key] = card;
+        if (topRow) TopRows.Add(card);
+        return card;
+    }
+
+    public Task<CardObject> GetFirstCardOrCreateByKey(string key, CancellationToken cancellationToken) =>
+        Task.FromResult(Cards.TryGetValue(key, out var card) ? card : AddCard(key, new Vector2(0, -300)));
+
+    public bool IsPlaceOrTaskCard(CardObject card) => TopRows.Contains(card);
+    public void SetMoodHeadImage(CardObject card, string mood, bool must) => Moods.Add((card.Key, mood));
+    public void ShowTaskPrinter() => TaskPrinterCalls++;
+    public void ShowTaskPanel() { }
+    public void ShowUpReward() { }
+    public void StoryComplete() { }
+}
