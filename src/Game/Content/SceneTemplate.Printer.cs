@@ -59,10 +59,10 @@ public static partial class SceneTemplate
         p.taskPrinterAnim = Animated(taskPrinter, FadeController);
     }
 
-    /// <summary>The text log: a column on the right whose newest line is kept in view.</summary>
+    /// <summary>The text log: a column on the left, clear of the buttons and the printers, whose newest line is kept in view.</summary>
     private static void BuildTextLog(PrinterMainPanel p)
     {
-        var log = UiFactory.Node(p.content, "TextLog", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(660, 700), new Vector2(-370, 90));
+        var log = UiFactory.Node(p.content, "TextLog", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(660, 540), new Vector2(370, 140));
         RoundedBox(log, BoxColor, false);
         p.textAnimator = Animated(log, FadeController);
         p.textParent = UiFactory.Fill(log, "Viewport");
@@ -180,8 +180,16 @@ public static partial class SceneTemplate
         RoundedBox(b, new Color(0.16f, 0.18f, 0.26f, 0.92f), true);
         var button = b.AddComponent<Button>();
         var text = Label(b, "Text", 28, TextAnchor.MiddleCenter);
-        text.Node.AddComponent<LocalizationText>().key = key;
+        Localize(text, key);
         return button;
+    }
+
+    /// <summary>The text follows the key in the current language; set after it is enabled, so it is shown at once.</summary>
+    private static void Localize(Text text, string key)
+    {
+        var localization = text.Node.AddComponent<LocalizationText>();
+        localization.key = key;
+        localization.Refresh();
     }
 
     private static Node RedDot(Node button)
@@ -262,7 +270,7 @@ public static partial class SceneTemplate
         back.SetAsFirstSibling();
         UiFactory.Image(back, new Color(0, 0, 0, 0));
         var b = Box(n);
-        b.Find("Title")!.AddComponent<LocalizationText>().key = "Label_BacklogTitle";
+        Localize(b.Find("Title")!.GetComponent<Text>()!, "Label_BacklogTitle");
         var p = n.AddComponent<BacklogPanel>();
         p.backBtn = back.AddComponent<Button>();
         p.closeBtn = UiFactory.Button(b, "Close", "×", 60, 60, 550, 380);
