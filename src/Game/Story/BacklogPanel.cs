@@ -1,9 +1,7 @@
-using System.Numerics;
 using Engine;
 using Engine.Async;
 using Engine.Input;
 using Engine.UI;
-using Manager;
 using Tools;
 
 namespace Story;

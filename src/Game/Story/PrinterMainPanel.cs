@@ -134,7 +134,7 @@ public sealed partial class PrinterMainPanel : PanelBase, IPointerClickHandler
     // A story stopped while it waited for a click leaves the panel shown with nothing to continue.
     protected override void Update()
     {
-        if (IsShow && !StoryManager.Main.IsRun) Hide();
+        if (IsShow && !(StoryManager.HasInstance && StoryManager.Main.IsRun)) Hide();
     }
 
     // ----- clicks -----

@@ -42,4 +42,11 @@ public static class StoryBoard
         var board = Current ?? throw new InvalidOperationException("no card table for the speaker \"" + key + "\": the board screen has not been loaded");
         return await board.GetFirstCardOrCreateByKey(key, cancellationToken);
     }
+
+    /// <summary>The card's head picture takes the mood; without a loaded board it stays, with a warning.</summary>
+    public static void SetMoodHeadImage(CardObject card, string mood)
+    {
+        if (Current != null) Current.SetMoodHeadImage(card, mood, false);
+        else Engine.Log.Warning("mood " + mood + ": the board screen is not loaded, the head picture of " + card.Key + " stays");
+    }
 }

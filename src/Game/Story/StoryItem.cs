@@ -19,7 +19,6 @@ public sealed class StoryItem : Component
     private int _run;
 
     public bool IsWriting => _isWriting;
-    public string FullText => _text;
 
     public async Task SetText(string sayKey, string content, bool simple, CancellationToken cancellationToken)
     {

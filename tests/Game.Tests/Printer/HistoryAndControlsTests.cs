@@ -143,10 +143,10 @@ public class HistoryAndControlsTests
             "hideBottomPrinter",
             "wait");
         f.UntilWaitOrIdle();
-        var completes = f.Log.Count(LogType.Log, "Story: Complete");
+        var completes = f.Count("Story: Complete");
 
         f.Printer.Jump();
-        f.Until(() => f.Log.Count(LogType.Log, "Story: Complete") > completes, 60);
+        f.Until(() => f.Count("Story: Complete") > completes, 60);
 
         Assert.Equal(new[] { "开始", "信使:甲", "梅莉:乙", "丙", "梅莉:丁" }, f.History().TakeLast(5));
         Assert.Equal(new[] { ("Player", "d") }, f.Board.Moods);
@@ -154,7 +154,7 @@ public class HistoryAndControlsTests
         Assert.False(f.Printer.IsBottomPrinterShow);
         Assert.Empty(f.Printer.TextItems);
         Assert.True(f.Printer.IsUIShow);
-        Assert.Contains(f.Log.Of(LogType.Log), m => m == "跳过等待：5");
+        Assert.Contains(f.Messages(LogType.Log), m => m == "跳过等待：5");
     }
 
     [Fact]

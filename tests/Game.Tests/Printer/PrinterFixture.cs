@@ -1,13 +1,9 @@
 using System.Numerics;
-using Content;
 using Config;
 using Engine;
-using Engine.Assets;
 using Engine.Hosting;
 using Engine.Settings;
-using Engine.Templates;
-using Game.Tests.Config;
-using Game.Tests.Story;
+using Game.Tests.Frame;
 using Manager;
 using Story;
 using Tools;
@@ -15,23 +11,19 @@ using Tools;
 namespace Game.Tests.Printer;
 
 /// <summary>
-/// The whole game started on the headless host (tables, texts, the scene and its panels) with an
-/// in-memory settings store, a temporary data folder and a stand-in board; undone on dispose.
+/// The whole game started on the headless host (tables, texts, scripts, the scene and its panels) in
+/// the given language, after its first story, with a stand-in board; undone on dispose.
 /// </summary>
 public sealed class PrinterFixture : IDisposable
 {
     /// <summary>A screen point on the printer's content layer, clear of its boxes and buttons.</summary>
     public static readonly Vector2 ClickPoint = new(900, 640);
 
-    private readonly string _dataDir;
-    private readonly SettingsStore _oldSettings;
-    private readonly SynchronizationContext? _oldContext = SynchronizationContext.Current;
-    private readonly Node _gameNode;
+    private readonly FrameFixture _frame = new();
 
-    public HeadlessHost Host { get; }
-    public World World => Host.World;
-    public LogCapture Log { get; }
-    public SettingsStore Settings { get; } = new();
+    public HeadlessHost Host => _frame.Host;
+    public World World => _frame.World;
+    public SettingsStore Settings => _frame.Settings;
     public FakeBoard Board { get; }
     public PrinterMainPanel Printer => GameManager.Main.PrinterMain;
     public BacklogPanel Backlog => GameManager.Main.Backlog;
@@ -40,25 +32,9 @@ public sealed class PrinterFixture : IDisposable
 
     public PrinterFixture(string language = "CN")
     {
-        ClearSingletons();
-        _dataDir = Path.Combine(Path.GetTempPath(), "lanternfall-printer-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dataDir);
-        AppPaths.DataDir = _dataDir;
-        AppPaths.ConfigDir = _dataDir;
-        ContentPaths.Root = ConfigFixture.RepositoryContent;
-        AssetStore.Clear();
-        _oldSettings = SettingsStore.Main;
-        SettingsStore.Main = Settings;
         Settings.SetString(LocalizationManager.LanguagePrefKey, language);
-        Log = new LogCapture();
-        TemplateRegistry.Clear();
-        SceneTemplate.Register();
-        Host = new HeadlessHost(new World(1234));
-        // Tasks a test starts between frames resume in this world.
-        World.Scheduler.Install();
-        _gameNode = World.CreateNode("GameManager");
-        _gameNode.AddComponent<GameManager>();
-        Assert.True(Host.StepUntil(() => GameManager.HasMain && Log.Count(LogType.Log, "Story: Complete") == 1, 600), "the game did not start");
+        _frame.StartGame();
+        Until(() => Count("Story: Complete") == 1, 600, "the first story's end");
         Board = new FakeBoard(this);
         StoryBoard.Current = Board;
     }
@@ -68,29 +44,13 @@ public sealed class PrinterFixture : IDisposable
         StoryManager.Host = new NullStoryHost();
         StoryHooks.Reset();
         StoryBoard.Current = null;
-        _gameNode.Destroy();
-        ClearSingletons();
         ObjectPool.ClearPool();
-        TemplateRegistry.Clear();
-        AssetStore.Clear();
-        SettingsStore.Main = _oldSettings;
-        SynchronizationContext.SetSynchronizationContext(_oldContext);
-        Log.Dispose();
-        AppPaths.DataDir = null;
-        AppPaths.ConfigDir = null;
-        try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+        _frame.Dispose();
     }
 
-    private static void ClearSingletons()
-    {
-        if (StoryManager.HasInstance) StoryManager.Main.Clear();
-        if (GameInfoManager.HasInstance) GameInfoManager.Main.Clear();
-        if (LocalizationManager.HasInstance) LocalizationManager.Main.Clear();
-        if (ModuleAssetManager.HasInstance) ModuleAssetManager.Main.Clear();
-        if (AudioManager.HasInstance) AudioManager.Main.Clear();
-        if (AnalyticManager.HasInstance) AnalyticManager.Main.Clear();
-        if (GameSaveManager.HasInstance) GameSaveManager.Main.Clear();
-    }
+    public int Count(string message) => _frame.Count(message);
+
+    public IEnumerable<string> Messages(LogType type) => _frame.Messages(type);
 
     // ----- driving -----
 
@@ -134,7 +94,7 @@ public sealed class PrinterFixture : IDisposable
     public List<string> History() =>
         Backlog.Items.Select(i => (i.headText!.Node.ActiveSelf ? i.headText.Content : "") + i.textLabel.Content).ToList();
 
-    public IEnumerable<string> Errors => Log.Of(LogType.Error);
+    public IEnumerable<string> Errors => Messages(LogType.Error);
 
     /// <summary>The topmost node that takes a pointer at the screen point.</summary>
     public Node? HitAt(Vector2 point) => World.Input.RaycastAll(point).FirstOrDefault();

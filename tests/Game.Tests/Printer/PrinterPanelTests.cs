@@ -284,7 +284,7 @@ public class PrinterPanelTests
         f.Play("print 甲 char:Player", "print 乙 char:Player");
         f.UntilWaitOrIdle();
         f.Story.Stop();
-        var completes = f.Log.Count(LogType.Log, "Story: Complete");
+        var completes = f.Count("Story: Complete");
 
         f.Click();
         f.Host.Step(30);
@@ -292,7 +292,7 @@ public class PrinterPanelTests
         Assert.False(p.IsShow);
         Assert.False(p.contentCg.BlocksRaycasts);
         Assert.False(f.Story.IsRun);
-        Assert.Equal(completes, f.Log.Count(LogType.Log, "Story: Complete"));
+        Assert.Equal(completes, f.Count("Story: Complete"));
         Assert.Equal("甲", p.printerStoryItem.textLabel.Content);
     }
 }

@@ -93,7 +93,7 @@ public class VerbTests
         f.Story.LoadScriptAndPlay(block, null);
         var clicks = f.ClickThrough();
 
-        Assert.Equal(2, f.Log.Count(LogType.Log, "Story: Complete"));
+        Assert.Equal(2, f.Count("Story: Complete"));
         Assert.DoesNotContain(f.Errors, e => e.StartsWith("RunCommand Error") || e.Contains("无效"));
         Assert.Equal(block.Lines.Count(l => l.Label is "print" or "bubble" or "text" or "bottomPrint") - 2, clicks);
         Assert.Equal(firstLine, f.History()[0]);

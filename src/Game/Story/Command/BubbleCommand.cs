@@ -41,7 +41,7 @@ public class BubbleCommand : IStoryCommand
         else
         {
             var (position, mirrorH, mirrorV) = Placement(card, offset);
-            if (!string.IsNullOrEmpty(Mood)) StoryBoard.Current?.SetMoodHeadImage(card, Mood, false);
+            if (!string.IsNullOrEmpty(Mood)) StoryBoard.SetMoodHeadImage(card, Mood);
             StoryText.PlaySfx("Bubble", 0.75f, 0.95f, 1.05f);
             await printer.WriteBubble(Label, position, mirrorH, mirrorV, card, cancellationToken);
         }

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Story.Command;
 
 [CommandAlias("mood")]
@@ -20,7 +18,6 @@ public class MoodCommand : ICommand
     {
         if (string.IsNullOrEmpty(Character)) return;
         var card = await StoryBoard.GetSpeaker(Character, cancellationToken);
-        if (StoryBoard.Current is { } board) board.SetMoodHeadImage(card, Mood, false);
-        else Log.Warning("mood " + Mood + ": the board screen is not loaded, the head picture of " + card.Key + " stays");
+        StoryBoard.SetMoodHeadImage(card, Mood);
     }
 }
