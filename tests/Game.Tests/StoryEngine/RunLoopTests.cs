@@ -153,6 +153,19 @@ public sealed class RunLoopTests : IDisposable
     }
 
     [Fact]
+    public void StopDuringSkipModesFrameWaitIsLoggedAndTheStoryStillCompletes()
+    {
+        StoryKit.Probes["skip"] = () => Story.JumpText = true;
+        _kit.Play("probe skip", "bubble a", "bubble b");
+        Story.Stop();
+        _kit.Host.Step(3);
+
+        Assert.Single(_kit.Errors, e => e.StartsWith("RunCommand Error: System.Threading.Tasks.TaskCanceledException", StringComparison.Ordinal));
+        Assert.Equal(new[] { "History : a" }, _kit.Printer.Calls.Where(c => c.StartsWith("History", StringComparison.Ordinal)));
+        Assert.Equal(1, _kit.Completions);
+    }
+
+    [Fact]
     public void StopCancelsTheRunningWaitAndTheNextStoryIsUnaffected()
     {
         _kit.Play("note old1", "wait 5", "note old2");

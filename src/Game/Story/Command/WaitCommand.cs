@@ -15,7 +15,7 @@ public class WaitCommand : ICommand
         If = parameters.GetStringParameter("if", "");
         var title = parameters.GetTitle();
         Time = title.IsNullOrEmpty() ? 0f : title.ToFloat();
-        // NaN or an infinite time would never end (or never start) the pause.
+        // A time that is not finite would hang the story.
         if (!float.IsFinite(Time)) throw new FormatException($"wait: \"{title}\" is not a finite number of seconds.");
     }
 
