@@ -47,10 +47,10 @@ public sealed class ConfigTablesTests : IDisposable
         foreach (var group in info.GetCardKeys("Chapter1").SelectMany(s => s))
             Assert.True(info.HasCardInfo(group), group);
 
-        // Both text tables carry every key, and none is blank.
+        // Both text tables carry every key, and none is blank; EN also holds story lines keyed by their Chinese text.
         var cn = TextTable("CN");
         var en = TextTable("EN");
-        Assert.Equal(cn.Keys.OrderBy(k => k, StringComparer.Ordinal), en.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(cn.Keys.OrderBy(k => k, StringComparer.Ordinal), en.Keys.Where(k => k.All(char.IsAscii)).OrderBy(k => k, StringComparer.Ordinal));
         Assert.All(cn.Concat(en), kv => Assert.False(string.IsNullOrWhiteSpace(kv.Value), kv.Key));
         Assert.All(cn.Keys, k => Assert.Matches("^[A-Za-z0-9_]+$", k));
     }
