@@ -4,7 +4,7 @@ using Config;
 using Engine.Assets;
 using Game.Tests.Config;
 
-namespace Game.Tests.Content;
+namespace Game.Tests.Art;
 
 /// <summary>The committed pictures and sounds cover every key the tables and the code name.</summary>
 public sealed class ContentArtTests

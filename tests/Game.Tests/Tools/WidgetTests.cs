@@ -154,7 +154,7 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void The_scale_button_shrinks_under_its_own_tween_id_while_pressed()
     {
-        global::Content.AudioTemplates.Register();
+        Content.AudioTemplates.Register();
         var node = Box(Canvas(), "Button", 200, 80);
         var button = node.AddComponent<ScaleButton>();
         var clicks = 0;
