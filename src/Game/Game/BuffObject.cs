@@ -39,21 +39,16 @@ public sealed class BuffObject : Component
         var type = FindBuffType(key);
         if (type != null) return (CardBuffBase)Activator.CreateInstance(type)!;
         if (key.StartsWith("ASP", StringComparison.Ordinal)) return new ASPBuff();
-        Log.Error("不存在类型 Game.Buff." + key + "Buff！");
+        Log.Error("不存在类型 " + BuffNamespace + key + "Buff！");
         return null;
     }
 
-    // The buff logic may live in either namespace the buff code uses.
+    private const string BuffNamespace = "Game.Buff.";
+
     private static Type? FindBuffType(string key)
     {
-        var assembly = typeof(CardBuffBase).Assembly;
-        foreach (var ns in new[] { "Game.Buff.", "Battle.Card.Buff." })
-        {
-            var type = assembly.GetType(ns + key + "Buff", false);
-            if (type != null && typeof(CardBuffBase).IsAssignableFrom(type) && !type.IsAbstract
-                && type.GetConstructor(Type.EmptyTypes) != null)
-                return type;
-        }
-        return null;
+        var type = typeof(CardBuffBase).Assembly.GetType(BuffNamespace + key + "Buff", false);
+        return type != null && typeof(CardBuffBase).IsAssignableFrom(type) && !type.IsAbstract
+            && type.GetConstructor(Type.EmptyTypes) != null ? type : null;
     }
 }

@@ -23,11 +23,6 @@ public sealed class CardText : Component
     /// <summary>Whether the badge is meant to be seen now (its last show or hide).</summary>
     public bool IsShown => lastEnable;
 
-    protected override void Awake()
-    {
-        if (anim != null) anim.KeepAnimatorStateOnDisable = true;
-    }
-
     public void SetIcon(string key) => icon.Sprite = ModuleAssetManager.Main.LoadIcon(key, "Icon");
 
     public void SetValueAndEnable(int value, CardTextShowType showType, CardTextColor color, CardTextAnim cardTextAnim)

@@ -98,7 +98,8 @@ public class DefaultCardStatusRules : ICardStatusRules
     public virtual bool IsCondition(CardObject card, VorakScriptBlock block)
     {
         if (card.InGoto) return false;
-        var text = block.labelInfo.Length > 0 ? block.labelInfo : block.InfoParameters.GetStringParameter("if", "") ?? "";
+        var labelInfo = block.GetLabelInfo();
+        var text = labelInfo.Length > 0 ? labelInfo : block.InfoParameters.GetStringParameter("if", "") ?? "";
         switch (block.Label)
         {
             case "Money":
