@@ -108,12 +108,14 @@ public static class CardTemplates
         row.ChildAlignment = TextAnchor.MiddleCenter;
         card.commandLayoutGroup = row;
 
-        card.rayObj = UiFactory.Fill(body, "Ray");
+        // Reaches down over the rest place, so a lifted hand card stays hovered.
+        card.rayObj = UiFactory.Centered(body, "Ray", CardWidth, CardHeight * 2, 0, -CardHeight / 2);
+        UiFactory.Image(card.rayObj, new Color(0, 0, 0, 0), true);
         card.rayObj.SetActive(false);
 
         card.animator = root.AddComponent<Animator>();
         card.animator.KeepAnimatorStateOnDisable = true;
-        card.animator.Controller = CardController;
+        card.animator.Controller = CardAnimations.Controller;
         return root;
     }
 
