@@ -254,6 +254,8 @@ public sealed partial class CardManager
         HandCards.Clear();
         for (var i = NpcCards.Count - 1; i >= 0; i--) NpcCards[i].Died(DiedType.FastDied).Forget();
         NpcCards.Clear();
+        if (Story.StoryHooks.Board is CardTableConditionBoard board && board.Table == this)
+            Story.StoryHooks.Board = Story.EmptyConditionBoard.Instance;
     }
 
     /// <summary>One of the numbered variants of a sound, at a pitch of 0.95 to 1.05.</summary>

@@ -93,6 +93,8 @@ public sealed partial class CardObject
     {
         if (HasCardBuff(buffName)) return;
         var info = GameInfoManager.Main.GetCardBuffInfo(buffName);
+        // A key without a record still names its badge, so it is found and not added twice.
+        if (string.IsNullOrEmpty(info.key)) info.key = buffName;
         var template = ModuleAssetManager.Main.LoadPrefab("Buff")
             ?? throw new InvalidOperationException("预制体 Buff 不存在！");
         var badge = template.Instantiate(Node.World, buffContent).GetComponent<BuffObject>()

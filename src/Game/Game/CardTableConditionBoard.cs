@@ -13,6 +13,8 @@ public sealed class CardTableConditionBoard : IConditionBoard
         _table = table ?? throw new ArgumentNullException(nameof(table));
     }
 
+    public CardManager Table => _table;
+
     public IConditionCard? PlayerCard => _table.PlayerCard;
     public IReadOnlyList<IConditionCard?> PlaceCards => _table.PlaceCards;
     public IReadOnlyList<IConditionCard?> PlayerSlotCards => _table.PlayerCards.ToArray();
