@@ -17,7 +17,7 @@ public sealed class WindowFixture : IDisposable
         Host = new DesktopHost(World, new DesktopHostOptions
         {
             Title = "Desktop tests", Width = Width, Height = Height, Resizable = false,
-            ExtraFontText = new[] { "灯火" },
+            ExtraFontText = Lanternfall.FontTexts.OfContent().Append("灯火"),
         });
         ShotDir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(ShotDir);
