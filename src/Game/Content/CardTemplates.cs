@@ -78,9 +78,13 @@ public static class CardTemplates
         var back = UiFactory.Fill(body, "Back");
         back.AddComponent<CanvasGroup>().Alpha = 0;
         card.backImg = UiFactory.Image(back, Color.White, false);
+        var backDark = UiFactory.Fill(back, "BackDark");
+        backDark.SetActive(false);
+        card.backDarkImg = UiFactory.Image(backDark, new Color(0.6f, 0.6f, 0.65f, 1f), false);
+        // The cover a covered or unusable card shows over its face.
         var dark = UiFactory.Fill(body, "Dark");
         dark.AddComponent<CanvasGroup>().Alpha = 0;
-        card.backDarkImg = UiFactory.Image(dark, new Color(0.25f, 0.25f, 0.3f, 1f), false);
+        UiFactory.Image(dark, new Color(0.05f, 0.05f, 0.08f, 1f), false);
 
         var mask = UiFactory.Fill(body, "Mask");
         card.maskCg = mask.AddComponent<CanvasGroup>();
