@@ -171,4 +171,7 @@ public sealed partial class CardObject
         SetAnimRotate(0.25f, true, Ease.OutSine);
         SetAnim(IsCardEnable ? "Idle" : "Dark", 0);
     }
+
+    /// <summary>Raises <see cref="OnClicked"/>; the pointer code calls it for a clicked Button card.</summary>
+    public void RaiseClicked() => OnClicked?.Invoke(this);
 }

@@ -88,10 +88,8 @@ public sealed partial class CardObject : Component, IConditionCard
     /// <summary>How far <see cref="Rotate"/> tilts the card at rest.</summary>
     public float RotateScale { get; set; } = 1f;
 
-    /// <summary>Raised by the pointer code when a Button card is clicked.</summary>
-#pragma warning disable CS0067
+    /// <summary>Raised when a Button card is clicked.</summary>
     public event Action<CardObject>? OnClicked;
-#pragma warning restore CS0067
 
     // Computed properties.
     public new string Name
