@@ -17,7 +17,7 @@ using Tools;
 /// starts every service in a fixed order, builds the interface and plays the first line.
 /// Afterwards it is the switchboard to the screens.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     private static GameManager? _main;
 
@@ -299,12 +299,13 @@ public sealed class GameManager : Component
         _tipPanel?.Clear();
         _toolPanel?.Clear();
         if (_main != this) return;
-        ModuleAssetManager.Main.Clear();
-        GameInfoManager.Main.Clear();
-        LocalizationManager.Main.Clear();
-        StoryManager.Main.Clear();
-        AudioManager.Main.Clear();
-        AnalyticManager.Main.Clear();
+        // A start-up that stopped part-way has not built the later services; building them here would be waste.
+        if (ModuleAssetManager.HasInstance) ModuleAssetManager.Main.Clear();
+        if (GameInfoManager.HasInstance) GameInfoManager.Main.Clear();
+        if (LocalizationManager.HasInstance) LocalizationManager.Main.Clear();
+        if (StoryManager.HasInstance) StoryManager.Main.Clear();
+        if (AudioManager.HasInstance) AudioManager.Main.Clear();
+        if (AnalyticManager.HasInstance) AnalyticManager.Main.Clear();
     }
 
     // ----- camera filters -----

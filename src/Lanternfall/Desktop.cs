@@ -1,10 +1,43 @@
+using Engine;
+using Engine.Assets;
+using Engine.Raylib;
+
 namespace Lanternfall;
 
+/// <summary>Runs the game in the window.</summary>
 internal static class Desktop
 {
     public static int Run(CommandLine options)
     {
-        Console.Error.WriteLine("the window host is not built in");
-        return 1;
+        try
+        {
+            DesktopHost.EnsureDisplayAvailable();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        var world = new World(options.Seed);
+        using var host = new DesktopHost(world, new DesktopHostOptions
+        {
+            Title = "Lanternfall",
+            ExtraFontText = ContentTexts(),
+            Resizable = true,
+        });
+        Launcher.CreateGame(world);
+        host.Run(options.Frames, options.Screenshot);
+        if (options.Screenshot != null) Console.WriteLine("screenshot: " + Path.GetFullPath(options.Screenshot));
+        return 0;
+    }
+
+    /// <summary>Every text of the tables and scripts, so the font holds each character the game can show.</summary>
+    private static IEnumerable<string> ContentTexts()
+    {
+        var datas = Path.Combine(ContentPaths.Root, "Datas");
+        if (!Directory.Exists(datas)) yield break;
+        foreach (var file in Directory.EnumerateFiles(datas, "*.*", SearchOption.AllDirectories))
+            if (file.EndsWith(".json", StringComparison.Ordinal) || file.EndsWith(".txt", StringComparison.Ordinal))
+                yield return File.ReadAllText(file);
     }
 }

@@ -82,6 +82,9 @@ public sealed class InputSystem
     public IReadOnlyList<Node> Hovered => _hovered;
 
     private readonly List<Node> _hovered = new();
+    private readonly List<Node> _hits = new();
+    private readonly List<Node> _chain = new();
+    private readonly List<Node> _entered = new();
     private readonly PressState[] _press = { new(PointerButton.Left), new(PointerButton.Right), new(PointerButton.Middle) };
 
     private sealed class PressState
@@ -96,17 +99,18 @@ public sealed class InputSystem
     public List<Node> RaycastAll(Vector2 screenPos)
     {
         var hits = new List<Node>();
-        var roots = _world.Roots;
-        var canvases = new List<(Node Root, int Order, int Index)>();
-        for (var i = 0; i < roots.Count; i++)
-        {
-            var canvas = roots[i].GetComponent<Canvas>();
-            if (canvas != null && canvas.Enabled) canvases.Add((roots[i], canvas.SortingOrder, i));
-        }
-        canvases.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
-        foreach (var c in canvases) Collect(c.Root, screenPos, hits);
-        hits.Reverse();
+        RaycastInto(screenPos, hits);
         return hits;
+    }
+
+    private readonly List<Canvas> _canvases = new();
+
+    private void RaycastInto(Vector2 screenPos, List<Node> hits)
+    {
+        hits.Clear();
+        CanvasLayout.CollectTopCanvases(_world, _canvases);
+        foreach (var c in _canvases) Collect(c.Node, screenPos, hits);
+        hits.Reverse();
     }
 
     private static void Collect(Node node, Vector2 point, List<Node> hits)
@@ -115,10 +119,12 @@ public sealed class InputSystem
         var mask = node.GetComponent<RectMask>();
         if (mask != null && mask.Enabled && !Contains(node, point)) return;
         var target = false;
-        foreach (var c in node.Components)
-            if (c is Graphic g && g.Enabled && g.RaycastTarget) { target = true; break; }
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.Enabled && g.RaycastTarget) { target = true; break; }
         if (target && CanvasGroup.EffectiveBlocksRaycasts(node) && Contains(node, point)) hits.Add(node);
-        foreach (var child in node.Children) Collect(child, point, hits);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], point, hits);
     }
 
     // A rect scaled to nothing has no area; the node's own inverse would fall back to identity.
@@ -129,7 +135,8 @@ public sealed class InputSystem
     public void Process()
     {
         var pos = PointerPosition;
-        var hits = RaycastAll(pos);
+        var hits = _hits;
+        RaycastInto(pos, hits);
         var top = hits.Count > 0 ? hits[0] : null;
         CurrentRaycast = top;
         foreach (var p in _press)
@@ -159,7 +166,8 @@ public sealed class InputSystem
 
     private void UpdateHover(Node? top)
     {
-        var chain = new List<Node>();
+        var chain = _chain;
+        chain.Clear();
         for (var n = top; n != null; n = n.Parent) chain.Add(n);
         var left = _press[0].Data;
         // A node destroyed while hovered simply leaves the chain; inactive ones get an exit only
@@ -167,7 +175,10 @@ public sealed class InputSystem
         foreach (var old in _hovered)
             if (!chain.Contains(old) && !old.IsDestroyed)
                 Send<IPointerExitHandler>(old, left, static (h, d) => h.OnPointerExit(d));
-        var entered = chain.Where(n => !_hovered.Contains(n)).ToList();
+        var entered = _entered;
+        entered.Clear();
+        foreach (var n in chain)
+            if (!_hovered.Contains(n)) entered.Add(n);
         _hovered.Clear();
         _hovered.AddRange(chain);
         foreach (var p in _press)

@@ -146,6 +146,26 @@ public sealed class World
         }
     }
 
+    // Reused copies of the lists the frame walks, so components added or removed meanwhile do not
+    // disturb the walk and a frame allocates nothing for it.
+    private readonly List<Component> _componentSnapshot = new();
+    private readonly List<Node> _rootSnapshot = new();
+
+    private List<Component> Snapshot(List<Component> source)
+    {
+        _componentSnapshot.Clear();
+        _componentSnapshot.AddRange(source);
+        return _componentSnapshot;
+    }
+
+    /// <summary>A copy of the roots, reused between calls; valid until the next call.</summary>
+    internal List<Node> RootSnapshot()
+    {
+        _rootSnapshot.Clear();
+        _rootSnapshot.AddRange(_roots);
+        return _rootSnapshot;
+    }
+
     /// <summary>Runs one frame. <paramref name="render"/> is the host's drawing step.</summary>
     public void RunFrame(float unscaledDelta, Action? render = null)
     {
@@ -157,17 +177,17 @@ public sealed class World
         Input.BeginFrame();
         RunStarts();
         Input.Process();
-        foreach (var c in _components.ToArray())
+        foreach (var c in Snapshot(_components))
             if (c.Started && c.IsActiveAndEnabled) SafeCall(c, static x => x.Update());
         Scheduler.RunStage(FrameStage.Update);
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Animators.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         RunStarts();
-        foreach (var c in _components.ToArray())
+        foreach (var c in Snapshot(_components))
             if (c.Started && c.IsActiveAndEnabled) SafeCall(c, static x => x.LateUpdate());
         Engine.UI.LayoutPass.Run(this);
         Scheduler.RunStage(FrameStage.PostLateUpdate);
-        foreach (var r in _roots.ToArray()) r.CheckSizeChanged();
+        foreach (var r in RootSnapshot()) r.CheckSizeChanged();
         render?.Invoke();
         Scheduler.RunStage(FrameStage.EndOfFrame);
         Input.EndFrame();

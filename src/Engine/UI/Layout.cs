@@ -266,7 +266,7 @@ public static class LayoutPass
 {
     public static void Run(World world)
     {
-        foreach (var root in world.Roots.ToArray()) Apply(root);
+        foreach (var root in world.RootSnapshot()) Apply(root);
     }
 
     /// <summary>Lays out a subtree now (game code calls this to read positions in the same frame).</summary>
@@ -282,7 +282,9 @@ public static class LayoutPass
                 if (child.ActiveSelf && child.GetComponent<ContentSizeFitter>() is { Enabled: true } f) f.Fit();
             group.Arrange();
         }
-        foreach (var child in node.Children.ToArray()) Apply(child);
+        // Layout does not add or remove children, so the live list is walked as it is.
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) Apply(children[i]);
     }
 
     /// <summary>What a node would like to measure: its layout group's content, its text, or else its size.</summary>

@@ -20,7 +20,6 @@ public static class CardTemplates
     public const float BodyScale = 0.55f;
 
     private static readonly Color BadgeColor = new(0.07f, 0.07f, 0.1f, 0.92f);
-    private static AnimatorController? _cardController;
     private static AnimatorController? _badgeController;
 
     public static void Register()
@@ -112,12 +111,14 @@ public static class CardTemplates
         row.ChildAlignment = TextAnchor.MiddleCenter;
         card.commandLayoutGroup = row;
 
-        card.rayObj = UiFactory.Fill(body, "Ray");
+        // Reaches down over the rest place, so a lifted hand card stays hovered.
+        card.rayObj = UiFactory.Centered(body, "Ray", CardWidth, CardHeight * 2, 0, -CardHeight / 2);
+        UiFactory.Image(card.rayObj, new Color(0, 0, 0, 0), true);
         card.rayObj.SetActive(false);
 
         card.animator = root.AddComponent<Animator>();
         card.animator.KeepAnimatorStateOnDisable = true;
-        card.animator.Controller = CardController;
+        card.animator.Controller = CardAnimations.Controller;
         return root;
     }
 
@@ -160,67 +161,6 @@ public static class CardTemplates
         command.levelText = UiFactory.Label(UiFactory.Centered(root, "Level", 120, 30, 0, -30), "Text", "", 26);
         command.levelText.Outline = true;
         return root;
-    }
-
-    // Face-down, turning and dying looks of the card; what the Parts name, each as one small clip.
-    public static AnimatorController CardController => _cardController ??= BuildCardController();
-
-    private static readonly string[] FaceDown =
-    {
-        "ReversalIdle", "ReversalIdleCanHover", "ReversalUp", "ReversalDown", "ReversalDownFast",
-        "ReversalDownCanHover", "ReversalDarkDown", "ReversalDarkUp", "CreateReversal",
-    };
-    private static readonly string[] FaceUp =
-    {
-        "Idle", "DarkToIdle", "Up", "Down", "DownFast", "UpIdle", "UpAndDown", "Drop", "Create", "CreateDown", "BeforeStart",
-    };
-    private static readonly string[] ToFront = { "ReversalToFront", "ReversalToFrontUp", "ReversalUpToFront" };
-    private static readonly string[] ToBack = { "ReversalUpToBack", "ReversalToBackUp" };
-    private static readonly string[] Deaths =
-        { "ScaleFade", "Scale2Fade", "FireFade", "Fire2Fade", "RemoveDied", "HighLightFade", "HighLightUpFade" };
-
-    private static AnimatorController BuildCardController()
-    {
-        var c = new AnimatorController("Card");
-        c.Parameters[CardObject.AnimRotate] = 0;
-        c.Parameters["Speed"] = 1;
-        var baseLayer = c.AddLayer("Base");
-        foreach (var name in FaceUp) AddCardState(baseLayer, name, 0.15f, 0, 0, 1, 1);
-        foreach (var name in FaceDown) AddCardState(baseLayer, name, 0.15f, 1, 0, 1, 1);
-        foreach (var name in ToFront) AddCardState(baseLayer, name, 0.5f, 1, 0, 1, 1);
-        foreach (var name in ToBack) AddCardState(baseLayer, name, 0.5f, 0, 1, 1, 1);
-        foreach (var name in Deaths) AddCardState(baseLayer, name, 0.5f, 0, 0, 1, 0);
-        AddCardState(baseLayer, "IdleDisable", 0.15f, 0, 0, 1, 1, dark: 0.35f);
-        AddCardState(baseLayer, "Dark", 0.01f, 0, 0, 1, 1, dark: 0.55f);
-        AddCardState(baseLayer, "IdleToDark", 0.2f, 0, 0, 1, 1, dark: 0.55f);
-        baseLayer.DefaultState = "Idle";
-
-        var hits = c.AddLayer("Hit");
-        hits.AddState("Empty");
-        foreach (var (name, angle) in new[] { ("OverrideHit", 6f), ("OverrideHit2", -6f), ("OverrideNotHit", 0f) })
-        {
-            var clip = new AnimationClip(name, 0.3f).AddCurve("Body/Face", "LocalRotation.z",
-                new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.08f, angle), new Keyframe(0.3f, 0)));
-            hits.AddState(name, clip).SpeedParameter = "Speed";
-        }
-        c.AddLayer("Unused").AddState("Empty");
-        var pulse = c.AddLayer("Pulse");
-        pulse.AddState("Empty");
-        pulse.AddState("ScaleSingle", new AnimationClip("ScaleSingle", 0.3f).AddCurve("Body/Face", "LocalScale",
-            new AnimationCurve(new Keyframe(0, 1), new Keyframe(0.12f, 1.08f), new Keyframe(0.3f, 1))));
-        return c;
-    }
-
-    // One state: the back's and the dark cover's alpha from start to end, the body's alpha likewise, and the tilt.
-    private static void AddCardState(AnimatorLayer layer, string name, float length, float backFrom, float backTo,
-        float bodyFrom, float bodyTo, float dark = 0)
-    {
-        var clip = new AnimationClip(name, length)
-            .AddCurve("Body/Back", "CanvasGroup.Alpha", AnimationCurve.Linear(0, backFrom, length, backTo))
-            .AddCurve("Body/Dark", "CanvasGroup.Alpha", AnimationCurve.Linear(0, dark, length, dark))
-            .AddCurve("Body", "CanvasGroup.Alpha", AnimationCurve.Linear(0, bodyFrom, length, bodyTo));
-        var state = layer.AddState(name, clip);
-        state.ParameterBindings.Add(new ParameterBinding("Body", "LocalRotation.z", CardObject.AnimRotate, 4f));
     }
 
     public static AnimatorController BadgeController => _badgeController ??= BuildBadgeController();

@@ -23,6 +23,7 @@ public static class SceneTemplate
         TemplateRegistry.Register("Scene", BuildScene);
         TemplateRegistry.Register("Panels/TipItem", BuildTipItem);
         CardTemplates.Register();
+        AudioTemplates.Register();
     }
 
     private static Node BuildScene(World world)

@@ -55,33 +55,14 @@ public sealed partial class GameInfoManager
     }
 
     /// <summary>The meeting block of a card being dealt: its "_First" block once, else its plain block, along its fallbacks.</summary>
-    public VorakScriptBlock? GetSendCommand(string key, bool isUse)
-    {
-        var story = CardMeetStory;
-        var visited = new HashSet<string>(StringComparer.Ordinal);
-        while (!string.IsNullOrEmpty(key))
-        {
-            if (!visited.Add(key))
-            {
-                Log.Error("卡牌fallback循环: " + key);
-                return null;
-            }
-            var first = story.GetCallBlock("CardMeet." + key + "_First", false);
-            var variable = "_cardFirst" + key;
-            if (first != null && story.HasLine(first, null) && story.GetStoryData(variable) == 0)
-            {
-                if (isUse) story.SetStoryData(variable, 1);
-                return first;
-            }
-            var plain = story.GetCallBlock("CardMeet." + key, false);
-            if (plain != null && story.HasLine(plain, null)) return plain;
-            key = GetCardInfo(key).fallback;
-        }
-        return null;
-    }
+    public VorakScriptBlock? GetSendCommand(string key, bool isUse) => FindMeeting(key, k => k, null, isUse);
 
     /// <summary>The meeting block of card fromKey used on the target of key: "_First" once per pair, else plain, along the target's fallbacks.</summary>
-    public VorakScriptBlock? GetCardMeetCommand(string key, string fromKey, object? from, bool isUse)
+    public VorakScriptBlock? GetCardMeetCommand(string key, string fromKey, object? from, bool isUse) =>
+        FindMeeting(key, k => k + "_" + fromKey, from, isUse);
+
+    /// <summary>Walks the target's fallbacks; at each key the "_First" block counts once, then the plain one.</summary>
+    private VorakScriptBlock? FindMeeting(string key, Func<string, string> blockName, object? from, bool isUse)
     {
         var story = CardMeetStory;
         var visited = new HashSet<string>(StringComparer.Ordinal);
@@ -92,15 +73,15 @@ public sealed partial class GameInfoManager
                 Log.Error("卡牌fallback循环: " + key);
                 return null;
             }
-            var pair = key + "_" + fromKey;
-            var first = story.GetCallBlock("CardMeet." + pair + "_First", false);
-            var variable = "_cardFirst" + pair;
+            var name = blockName(key);
+            var first = story.GetCallBlock("CardMeet." + name + "_First", false);
+            var variable = "_cardFirst" + name;
             if (first != null && story.HasLine(first, from) && story.GetStoryData(variable) == 0)
             {
                 if (isUse) story.SetStoryData(variable, 1);
                 return first;
             }
-            var plain = story.GetCallBlock("CardMeet." + pair, false);
+            var plain = story.GetCallBlock("CardMeet." + name, false);
             if (plain != null && story.HasLine(plain, from)) return plain;
             key = GetCardInfo(key).fallback;
         }

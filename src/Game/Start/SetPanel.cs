@@ -1,4 +1,5 @@
 using Common.UI;
+using Engine.Settings;
 using Engine.UI;
 using Manager;
 using Tools;
@@ -42,8 +43,15 @@ public sealed class SetPanel : TempAnimatorPanelBase
         if (button.TargetGraphic != null) button.TargetGraphic.Color = chosen ? UiFactory.ChosenColor : UiFactory.ButtonColor;
     }
 
-    private void SetSfx(float v) { AudioManager.Main.SfxVolume = v; Refresh(); }
-    private void SetBgm(float v) { AudioManager.Main.BgmVolume = v; Refresh(); }
+    private void SetSfx(float v) { AudioManager.Main.SfxVolume = v; Store("Sfx", v); Refresh(); }
+    private void SetBgm(float v) { AudioManager.Main.BgmVolume = v; Store("Bgm", v); Refresh(); }
+
+    // The audio service only reads the master volumes; the panel keeps them.
+    private static void Store(string key, float v)
+    {
+        SettingsStore.Main.SetFloat(key, v);
+        SettingsStore.Main.Save();
+    }
 
     private void ToggleWindowMode()
     {

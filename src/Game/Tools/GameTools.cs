@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.UI;
 
 namespace Tools;
@@ -40,4 +41,12 @@ public static class GameTools
 
     public static T GetArrayParameter<T>(IReadOnlyList<T> data, int index, T defaultValue) =>
         index < data.Count ? data[index] : defaultValue;
+
+    /// <summary>A float from the shared random source; both ends can be drawn.</summary>
+    public static float RandomRange(float min, float max)
+    {
+        const int steps = 1 << 24;
+        var t = World.Current.Random.Next(0, steps + 1) / (float)steps;
+        return min + (max - min) * t;
+    }
 }

@@ -1,0 +1,141 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Engine;
+using Engine.Raylib;
+using Engine.UI;
+using Shader = Raylib_cs.Shader;
+using RL = Raylib_cs.Raylib;
+
+namespace Desktop.Tests;
+
+[Collection("Window")]
+public sealed class HostTests
+{
+    private readonly WindowFixture _w;
+
+    public HostTests(WindowFixture w) { _w = w; _w.Reset(); }
+
+    [Fact]
+    public void SetResolutionResizesTheWindowAndTheDrawingFollows()
+    {
+        Assert.Equal((1920, 1080), _w.Host.Display.NativeResolution);
+        foreach (var (width, height, full) in new[] { (1536, 864, false), (1920, 1080, true) })
+        {
+            _w.Reset();
+            _w.Resize(width, height, full);
+            Assert.Equal((width, height), _w.Host.Display.CurrentSize);
+            Assert.Equal(full, _w.Host.Display.IsFullScreenWindow);
+            Assert.Equal(new Vector2(width, height), _w.World.ScreenSize);
+
+            var canvas = _w.Canvas();
+            var corner = _w.World.CreateNode("Corner", canvas);
+            corner.AnchorMin = corner.AnchorMax = corner.Pivot = Vector2.One;
+            corner.SizeDelta = new Vector2(50, 50);
+            corner.AddComponent<Image>().Color = Color.Red;
+
+            var shot = _w.Capture($"resolution-{width}x{height}");
+            Assert.Equal((width, height), (shot.Width, shot.Height));
+            Assert.True(shot.IsRed(width - 10, height - 10));
+            Assert.False(shot.IsRed(width - 60, height - 60));
+        }
+        _w.Host.Display.SetWindowed();
+        Assert.False(_w.Host.Display.IsFullScreenWindow);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _w.Host.Display.SetResolution(0, 864, false));
+    }
+
+    [Fact]
+    public void PostEffectsChainOverTheMainCameraAndLeaveTheInterfaceUnfiltered()
+    {
+        using var rotate = new ChannelRotation();
+        _w.Host.Renderer.PostEffects.Add(rotate);
+        _w.Host.Renderer.PostEffects.Add(new Disabled(rotate.Shader));
+        _w.Host.Renderer.PostEffects.Add(rotate);
+        var main = _w.Canvas("Main");
+        _w.Quad(main, "Filtered", new Vector2(-200, 0), new Vector2(100, 100), Color.Red);
+        var ui = _w.Canvas("UI");
+        _w.Quad(ui, "Unfiltered", new Vector2(200, 0), new Vector2(100, 100), Color.Red);
+
+        var shot = _w.Capture("post-effects");
+
+        var filtered = shot.At(800 - 200, 450);
+        Assert.True(filtered.G > 200 && filtered.R < 60 && filtered.B < 60, $"red rotated twice should be green, was {filtered.R},{filtered.G},{filtered.B}");
+        Assert.True(shot.IsRed(800 + 200, 450));
+        Assert.True(rotate.Calls >= 2);
+    }
+
+    [Fact]
+    public void RunStopsAfterMaxFramesAndRejectsNone()
+    {
+        var start = _w.World.Time.FrameCount;
+        Assert.Equal(3, _w.Host.Run(3));
+        Assert.Equal(start + 3, _w.World.Time.FrameCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => _w.Host.Run(0));
+        Assert.Throws<InvalidOperationException>(() => new DesktopHost(new World(), new DesktopHostOptions()));
+    }
+
+    [Fact]
+    public void TextLayoutWrapsWordsForLatinAndCharactersForCjk()
+    {
+        Text T(string s) => new() { Content = s, FontSize = 30 };
+        var lineHeight = 30 * TextLayout.LineHeightFactor;
+        var (oneLine, h1) = TextLayout.Measure(T("hello world"), float.PositiveInfinity);
+        Assert.Equal(lineHeight, h1, 3);
+        var (hello, _) = TextLayout.Measure(T("hello"), float.PositiveInfinity);
+        var (world, _) = TextLayout.Measure(T("world"), float.PositiveInfinity);
+        var (w2, h2) = TextLayout.Measure(T("hello world"), oneLine - 1);
+        Assert.Equal(2 * lineHeight, h2, 3);
+        Assert.Equal(Math.Max(hello, world), w2, 3); // the words stay whole, the space is not counted
+        Assert.Equal(3 * lineHeight, TextLayout.Measure(T("a\nb\nc"), 1000).Height, 3);
+        Assert.Equal(lineHeight, TextLayout.Measure(T("<color=#ff0000>red</color>"), 1000).Height, 3);
+        Assert.Equal(TextLayout.Measure(T("red"), 1000).Width, TextLayout.Measure(T("<color=#ff0000>red</color>"), 1000).Width, 3);
+        var (cjk, _) = TextLayout.Measure(T("灯火灯火"), float.PositiveInfinity);
+        Assert.Equal(2 * lineHeight, TextLayout.Measure(T("灯火灯火"), cjk * 0.6f).Height, 3);
+        Assert.Equal((0f, 0f), TextLayout.Measure(T(""), 100));
+    }
+
+    [Fact]
+    public void CollectionFaceIsExtractedIntoAValidStandaloneFont()
+    {
+        var path = FontLoader.FindFontFile(null);
+        Assert.NotNull(path);
+        var file = File.ReadAllBytes(path!);
+        Assert.True(TrueTypeCollection.IsCollection(file), $"{path} is expected to be a collection");
+        var face = TrueTypeCollection.ExtractFace(file, 0);
+        Assert.Equal(0x00010000u, BinaryPrimitives.ReadUInt32BigEndian(face));
+        uint sum = 0;
+        for (var i = 0; i + 4 <= face.Length; i += 4) sum = unchecked(sum + BinaryPrimitives.ReadUInt32BigEndian(face.AsSpan(i)));
+        Assert.Equal(0xB1B0AFBAu, sum);
+
+        Assert.Throws<InvalidDataException>(() => TrueTypeCollection.ExtractFace(file, TrueTypeCollection.FaceCount(file)));
+        Assert.Throws<InvalidDataException>(() => TrueTypeCollection.ExtractFace(file.AsSpan(0, 40)));
+        Assert.Throws<InvalidDataException>(() => TrueTypeCollection.ExtractFace(face));
+    }
+
+    /// <summary>Rotates colour channels: red becomes blue, blue becomes green.</summary>
+    private sealed class ChannelRotation : IPostEffect, IDisposable
+    {
+        private const string Fragment = """
+            #version 330
+            in vec2 fragTexCoord;
+            in vec4 fragColor;
+            uniform sampler2D texture0;
+            uniform vec4 colDiffuse;
+            out vec4 finalColor;
+            void main() { vec4 c = texture(texture0, fragTexCoord); finalColor = vec4(c.g, c.b, c.r, 1.0); }
+            """;
+
+        public ChannelRotation() { Shader = RL.LoadShaderFromMemory(null!, Fragment); Assert.True(RL.IsShaderValid(Shader)); }
+        public bool Enabled => true;
+        public Shader Shader { get; }
+        public int Calls { get; private set; }
+        public void SetUniforms(Shader shader, float timeSeconds) => Calls++;
+        public void Dispose() => RL.UnloadShader(Shader);
+    }
+
+    private sealed class Disabled(Shader shader) : IPostEffect
+    {
+        public bool Enabled => false;
+        public Shader Shader => shader;
+        public void SetUniforms(Shader s, float timeSeconds) => throw new InvalidOperationException("disabled effects must not run");
+    }
+}

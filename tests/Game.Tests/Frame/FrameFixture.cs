@@ -1,0 +1,110 @@
+using Content;
+using Engine;
+using Engine.Assets;
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Settings;
+using Engine.Templates;
+using Game.Tests.Config;
+using Manager;
+
+namespace Game.Tests.Frame;
+
+/// <summary>
+/// A headless world with the game's content copied to a temporary root (no pictures, so the fallback
+/// picture has to be made in code), temporary data and configuration folders, in-memory settings, the
+/// offline store platform and a log capture that notes the frame of each message. Undone on dispose.
+/// </summary>
+public sealed class FrameFixture : IDisposable
+{
+    private readonly string _temp = Path.Combine(Path.GetTempPath(), "lf-frame-" + Guid.NewGuid().ToString("N"));
+    private readonly string _previousContent = ContentPaths.Root;
+    private readonly SettingsStore _previousSettings = SettingsStore.Main;
+    private readonly bool _previousConsole = Log.WriteToConsole;
+    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
+
+    public FrameFixture(int nativeWidth = 1920, int nativeHeight = 1080, bool registerScene = true)
+    {
+        ClearServices();
+        TemplateRegistry.Clear();
+        if (registerScene) SceneTemplate.Register();
+        CopyDirectory(Path.Combine(ConfigFixture.RepositoryContent, "Datas"), Path.Combine(_temp, "content", "Datas"));
+        ContentPaths.Root = Path.Combine(_temp, "content");
+        AssetStore.Clear();
+        AppPaths.DataDir = Path.Combine(_temp, "data");
+        AppPaths.ConfigDir = Path.Combine(_temp, "config");
+        SettingsStore.Main = Settings;
+        Log.WriteToConsole = false;
+        Log.MessageReceived += OnLog;
+        World = new World(4321);
+        Host = new HeadlessHost(World, nativeWidth, nativeHeight);
+        // Tasks the test starts between frames resume in this world, not in one left over from another test.
+        World.Scheduler.Install();
+    }
+
+    public World World { get; }
+    public HeadlessHost Host { get; }
+    public OfflineStorePlatform Platform { get; } = new("test");
+    public CountingSettings Settings { get; } = new();
+    public GameManager? Game { get; private set; }
+    public List<(LogType Type, string Message, int Frame)> Logs { get; } = new();
+
+    private void OnLog(LogType type, string message, string stack) => Logs.Add((type, message, World.Time.FrameCount));
+
+    public IEnumerable<string> Messages(LogType type) => Logs.Where(l => l.Type == type).Select(l => l.Message);
+    public int Count(string message) => Logs.Count(l => l.Message == message);
+    public bool StartedUp => Logs.Any(l => l.Message == "Initialized: InitUI");
+
+    /// <summary>The long-lived game object, as the launcher adds it; only its creation has run.</summary>
+    public GameManager CreateGame()
+    {
+        Game = World.CreateNode("GameManager").AddComponent<GameManager>();
+        Game.StorePlatform = Platform;
+        return Game;
+    }
+
+    /// <summary>Creates the game and steps until the gate has opened and the interface exists.</summary>
+    public GameManager StartGame()
+    {
+        var game = CreateGame();
+        Assert.True(Host.StepUntil(() => StartedUp, 30), "start-up did not finish: " + string.Join(" | ", Logs.Select(l => l.Message)));
+        return game;
+    }
+
+    public T Panel<T>() where T : class => World.FindObjectOfType<T>(true) ?? throw new InvalidOperationException("no " + typeof(T).Name);
+
+    private static void CopyDirectory(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyDirectory(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
+    private static void ClearServices()
+    {
+        if (ModuleAssetManager.HasInstance) ModuleAssetManager.Main.Clear();
+        if (GameInfoManager.HasInstance) GameInfoManager.Main.Clear();
+        if (LocalizationManager.HasInstance) LocalizationManager.Main.Clear();
+        if (StoryManager.HasInstance) StoryManager.Main.Clear();
+        if (AudioManager.HasInstance) AudioManager.Main.Clear();
+        if (GameSaveManager.HasInstance) GameSaveManager.Main.Clear();
+        if (AnalyticManager.HasInstance) AnalyticManager.Main.Clear();
+        GameInfoManager.CardMeetStory = null;
+    }
+
+    public void Dispose()
+    {
+        if (Game != null && !Game.Node.IsDestroyed) Game.Node.Destroy();
+        Log.MessageReceived -= OnLog;
+        Log.WriteToConsole = _previousConsole;
+        ClearServices();
+        TemplateRegistry.Clear();
+        AssetStore.Clear();
+        ContentPaths.Root = _previousContent;
+        AppPaths.DataDir = null;
+        AppPaths.ConfigDir = null;
+        SettingsStore.Main = _previousSettings;
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+        try { Directory.Delete(_temp, true); } catch (IOException) { /* a file still open; the temp folder is cleaned by the system */ }
+    }
+}
