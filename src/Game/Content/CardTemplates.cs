@@ -49,8 +49,9 @@ public static class CardTemplates
         card.cardLight.SetActive(false);
 
         var face = UiFactory.Fill(body, "Face");
-        card.headImg = UiFactory.Image(UiFactory.Centered(face, "Head", 256, 256, 0, 40), Color.White, false);
+        // The head sits in the frame's picture window, drawn over it.
         card.frameImg = UiFactory.Image(UiFactory.Fill(face, "FrameImg"), Color.White, true);
+        card.headImg = UiFactory.Image(UiFactory.Centered(face, "Head", 256, 256, 0, 19), Color.White, false);
         card.frameObj = UiFactory.Fill(face, "FrameLook");
         var titleBand = UiFactory.Centered(face, "TitleBand", 270, 62, 0, -166);
         card.titleTxt = UiFactory.Label(titleBand, "Title", "", 34);
