@@ -20,7 +20,6 @@ public static class CardTemplates
     public const float BodyScale = 0.55f;
 
     private static readonly Color BadgeColor = new(0.07f, 0.07f, 0.1f, 0.92f);
-    private static AnimatorController? _cardController;
     private static AnimatorController? _badgeController;
 
     public static void Register()
@@ -50,8 +49,9 @@ public static class CardTemplates
         card.cardLight.SetActive(false);
 
         var face = UiFactory.Fill(body, "Face");
-        card.headImg = UiFactory.Image(UiFactory.Centered(face, "Head", 256, 256, 0, 40), Color.White, false);
+        // The head sits in the frame's picture window, drawn over it.
         card.frameImg = UiFactory.Image(UiFactory.Fill(face, "FrameImg"), Color.White, true);
+        card.headImg = UiFactory.Image(UiFactory.Centered(face, "Head", 256, 256, 0, 19), Color.White, false);
         card.frameObj = UiFactory.Fill(face, "FrameLook");
         var titleBand = UiFactory.Centered(face, "TitleBand", 270, 62, 0, -166);
         card.titleTxt = UiFactory.Label(titleBand, "Title", "", 34);
@@ -78,9 +78,13 @@ public static class CardTemplates
         var back = UiFactory.Fill(body, "Back");
         back.AddComponent<CanvasGroup>().Alpha = 0;
         card.backImg = UiFactory.Image(back, Color.White, false);
+        var backDark = UiFactory.Fill(back, "BackDark");
+        backDark.SetActive(false);
+        card.backDarkImg = UiFactory.Image(backDark, new Color(0.6f, 0.6f, 0.65f, 1f), false);
+        // The cover a covered or unusable card shows over its face.
         var dark = UiFactory.Fill(body, "Dark");
         dark.AddComponent<CanvasGroup>().Alpha = 0;
-        card.backDarkImg = UiFactory.Image(dark, new Color(0.25f, 0.25f, 0.3f, 1f), false);
+        UiFactory.Image(dark, new Color(0.05f, 0.05f, 0.08f, 1f), false);
 
         var mask = UiFactory.Fill(body, "Mask");
         card.maskCg = mask.AddComponent<CanvasGroup>();
@@ -158,67 +162,6 @@ public static class CardTemplates
         command.levelText = UiFactory.Label(UiFactory.Centered(root, "Level", 120, 30, 0, -30), "Text", "", 26);
         command.levelText.Outline = true;
         return root;
-    }
-
-    // Face-down, turning and dying looks of the card; what the Parts name, each as one small clip.
-    public static AnimatorController CardController => _cardController ??= BuildCardController();
-
-    private static readonly string[] FaceDown =
-    {
-        "ReversalIdle", "ReversalIdleCanHover", "ReversalUp", "ReversalDown", "ReversalDownFast",
-        "ReversalDownCanHover", "ReversalDarkDown", "ReversalDarkUp", "CreateReversal",
-    };
-    private static readonly string[] FaceUp =
-    {
-        "Idle", "DarkToIdle", "Up", "Down", "DownFast", "UpIdle", "UpAndDown", "Drop", "Create", "CreateDown", "BeforeStart",
-    };
-    private static readonly string[] ToFront = { "ReversalToFront", "ReversalToFrontUp", "ReversalUpToFront" };
-    private static readonly string[] ToBack = { "ReversalUpToBack", "ReversalToBackUp" };
-    private static readonly string[] Deaths =
-        { "ScaleFade", "Scale2Fade", "FireFade", "Fire2Fade", "RemoveDied", "HighLightFade", "HighLightUpFade" };
-
-    private static AnimatorController BuildCardController()
-    {
-        var c = new AnimatorController("Card");
-        c.Parameters[CardObject.AnimRotate] = 0;
-        c.Parameters["Speed"] = 1;
-        var baseLayer = c.AddLayer("Base");
-        foreach (var name in FaceUp) AddCardState(baseLayer, name, 0.15f, 0, 0, 1, 1);
-        foreach (var name in FaceDown) AddCardState(baseLayer, name, 0.15f, 1, 0, 1, 1);
-        foreach (var name in ToFront) AddCardState(baseLayer, name, 0.5f, 1, 0, 1, 1);
-        foreach (var name in ToBack) AddCardState(baseLayer, name, 0.5f, 0, 1, 1, 1);
-        foreach (var name in Deaths) AddCardState(baseLayer, name, 0.5f, 0, 0, 1, 0);
-        AddCardState(baseLayer, "IdleDisable", 0.15f, 0, 0, 1, 1, dark: 0.35f);
-        AddCardState(baseLayer, "Dark", 0.01f, 0, 0, 1, 1, dark: 0.55f);
-        AddCardState(baseLayer, "IdleToDark", 0.2f, 0, 0, 1, 1, dark: 0.55f);
-        baseLayer.DefaultState = "Idle";
-
-        var hits = c.AddLayer("Hit");
-        hits.AddState("Empty");
-        foreach (var (name, angle) in new[] { ("OverrideHit", 6f), ("OverrideHit2", -6f), ("OverrideNotHit", 0f) })
-        {
-            var clip = new AnimationClip(name, 0.3f).AddCurve("Body/Face", "LocalRotation.z",
-                new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.08f, angle), new Keyframe(0.3f, 0)));
-            hits.AddState(name, clip).SpeedParameter = "Speed";
-        }
-        c.AddLayer("Unused").AddState("Empty");
-        var pulse = c.AddLayer("Pulse");
-        pulse.AddState("Empty");
-        pulse.AddState("ScaleSingle", new AnimationClip("ScaleSingle", 0.3f).AddCurve("Body/Face", "LocalScale",
-            new AnimationCurve(new Keyframe(0, 1), new Keyframe(0.12f, 1.08f), new Keyframe(0.3f, 1))));
-        return c;
-    }
-
-    // One state: the back's and the dark cover's alpha from start to end, the body's alpha likewise, and the tilt.
-    private static void AddCardState(AnimatorLayer layer, string name, float length, float backFrom, float backTo,
-        float bodyFrom, float bodyTo, float dark = 0)
-    {
-        var clip = new AnimationClip(name, length)
-            .AddCurve("Body/Back", "CanvasGroup.Alpha", AnimationCurve.Linear(0, backFrom, length, backTo))
-            .AddCurve("Body/Dark", "CanvasGroup.Alpha", AnimationCurve.Linear(0, dark, length, dark))
-            .AddCurve("Body", "CanvasGroup.Alpha", AnimationCurve.Linear(0, bodyFrom, length, bodyTo));
-        var state = layer.AddState(name, clip);
-        state.ParameterBindings.Add(new ParameterBinding("Body", "LocalRotation.z", CardObject.AnimRotate, 4f));
     }
 
     public static AnimatorController BadgeController => _badgeController ??= BuildBadgeController();

@@ -25,8 +25,7 @@ public sealed partial class CardManager
             card.Node.SiblingIndex = i;
             card.SetDefaultTransform(new Vector3(0, i, 0), 0, true);
         }
-        var random = World.Current.Random;
-        AudioManager.Main.PlaySfx("ResetCard", 1f, 0.9f + (float)random.NextDouble() * 0.2f);
+        CardObject.PlaySfx("ResetCard", 0, 1f, 0.9f, 1.1f);
         var config = GameInfoManager.Main.GameData;
         var wait = PlaceCardBase.Count > 11 ? config.sendCardFastWaitTime : config.sendCardWaitTime;
         for (var i = 0; i < PlaceCardBase.Count; i++)

@@ -108,10 +108,10 @@ public sealed partial class CardManager
     private static async Task TurnUpArrival(CardObject card, CancellationToken cancellationToken)
     {
         card.SetAnim("ReversalToFrontUp", 0);
-        PlaySfx("ReversalCard", 3, 0.8f);
+        CardObject.PlaySfx("ReversalCard", 3, 0.8f, 0.95f, 1.05f);
         await DelayMono.Delay(0.5f, FrameStage.Update, cancellationToken);
         card.SetAnim("Down", 0);
-        PlaySfx("CardMove", 2, 0.6f);
+        CardObject.PlaySfx("CardMove", 2, 0.6f, 0.95f, 1.05f);
         BattleHooks.Jobs.OnGotoCard(card.Key);
         await DelayMono.Delay(0.3f, FrameStage.Update, cancellationToken);
         NoteStartTurnCard(card);
@@ -141,10 +141,10 @@ public sealed partial class CardManager
     {
         card.SetAnim("ReversalUpToFront", 0);
         await DelayMono.Delay(0.05f, FrameStage.Update, cancellationToken);
-        PlaySfx("ReversalCard", 3, 0.8f);
+        CardObject.PlaySfx("ReversalCard", 3, 0.8f, 0.95f, 1.05f);
         await DelayMono.Delay(0.45f, FrameStage.Update, cancellationToken);
         card.SetAnim("Down", 0);
-        PlaySfx("CardMove", 2, 0.6f);
+        CardObject.PlaySfx("CardMove", 2, 0.6f, 0.95f, 1.05f);
         await DelayMono.Delay(0.4f, FrameStage.Update, cancellationToken);
     }
 
@@ -152,7 +152,7 @@ public sealed partial class CardManager
     public void MoveCreateCard(CardObject card, float middleRotate, Action? onComplete)
     {
         var config = GameInfoManager.Main.GameData;
-        PlaySfx("SendCard", 4, 1f);
+        CardObject.PlaySfx("SendCard", 4, 1f, 0.95f, 1.05f);
         card.SetAnim("ReversalUp", 0);
         card.SetAnimRotate(config.placeStartAnimTime, true, Ease.InOutSine);
         card.SetDoubleTransform(new Vector3(card.LastPosition, 0), middleRotate, card.LastRotate, config.handScale,
@@ -169,7 +169,7 @@ public sealed partial class CardManager
         var config = GameInfoManager.Main.GameData;
         var from = card.Node.LocalPosition;
         var a = SignedAngle(new Vector3(from.X - end.X, from.Y - end.Y, 0));
-        PlaySfx("SendCard", 4, 1f);
+        CardObject.PlaySfx("SendCard", 4, 1f, 0.95f, 1.05f);
         var m = MathF.Abs(a) <= 90 ? -a : a >= 0 ? 180 - a : -180 - a;
         var time = sceneCard ? config.playerSceneCardMoveTime : config.playerCardMoveTime;
         card.SetDoubleTransform(end, 0.5f * m, 0, config.handScale, Ease.InOutQuad, time, config.playerCardMoveMiddleTime,
@@ -269,16 +269,10 @@ public sealed partial class CardManager
         var card = CreatePlayerCard(index, key);
         card.SetAnimRotate(0, false, Ease.OutSine);
         card.SetAnim("BeforeStart", 0);
-        PlaySfxOnce("CardStart1");
+        CardObject.PlaySfx("CardStart1", 0, 1f, 0.95f, 1.05f);
         await DelayMono.Delay(0.5f, FrameStage.Update, cancellationToken);
-        PlaySfxOnce("CardStart2");
+        CardObject.PlaySfx("CardStart2", 0, 1f, 0.95f, 1.05f);
         await DelayMono.Delay(0.7f, FrameStage.Update, cancellationToken);
-    }
-
-    private static void PlaySfxOnce(string name)
-    {
-        var pitch = 0.95f + (float)World.Current.Random.NextDouble() * 0.1f;
-        AudioManager.Main.PlaySfx(name, 1f, pitch);
     }
 
     // A new card shows at the new-card anchor, then joins the layer it flies in, keeping its place on screen.

@@ -187,14 +187,14 @@ public sealed partial class CardManager
         var index = GetCardNeedInsertBaseIndex(card);
         HandCards.Insert(index, card);
         card.Node.SiblingIndex = index;
-        PlaySfx("HandCardStart", 3, 0.75f);
+        CardObject.PlaySfx("HandCardStart", 3, 0.75f, 0.95f, 1.05f);
         RefreshHandCardTransform(card, false, Ease.InQuad);
         var config = GameInfoManager.Main.GameData;
         var stop = config.handCardDrawStopPosition;
         var target = new Vector3(card.LastPosition.X + stop.X, card.LastPosition.Y + stop.Y, stop.Z);
         card.SetTransform(target, 0, config.handScale, Ease.OutCubic, config.handCardDrawTime, true, false, () =>
         {
-            PlaySfx("HandCardEnd", 3, 0.5f);
+            CardObject.PlaySfx("HandCardEnd", 3, 0.5f, 0.95f, 1.05f);
             LevelMain.UIPanel.RefreshNumber();
             RefreshHandCardTransform(card, true, Ease.InQuad);
         });
@@ -256,13 +256,5 @@ public sealed partial class CardManager
         NpcCards.Clear();
         if (Story.StoryHooks.Board is CardTableConditionBoard board && board.Table == this)
             Story.StoryHooks.Board = Story.EmptyConditionBoard.Instance;
-    }
-
-    /// <summary>One of the numbered variants of a sound, at a pitch of 0.95 to 1.05.</summary>
-    internal static void PlaySfx(string name, int variants, float volume)
-    {
-        var random = World.Current.Random;
-        var pitch = 0.95f + (float)random.NextDouble() * 0.1f;
-        AudioManager.Main.PlaySfx(GameInfoManager.Main.GetRandomName(name, variants), volume, pitch);
     }
 }

@@ -198,7 +198,7 @@ public sealed partial class CardObject : Component, IConditionCard
         IsSafe = true;
 
         RotateScale = cardStatusType is CardStatusType.Button or CardStatusType.Hand ? 0.01f : 1f;
-        Rotate = (float)(World.Random.NextDouble() * 1.4 - 0.7);
+        Rotate = RandomRange(-0.7f, 0.7f);
         _frameScale = cardStatusType == CardStatusType.Button ? config.buttonCardScale : config.handScale;
         Node.LocalScale = new Vector3(_frameScale, _frameScale, _frameScale);
 

@@ -118,7 +118,7 @@ public class DefaultBattleInput : IBattleInput
     {
         var key = to.GetUseKey(from);
         if (!to.ScriptContainsKey(key) || !to.ScriptConditionEnable(key)) return Task.CompletedTask;
-        return to.OnUseCardCommand(key, StoryManager.Main.Token);
+        return to.OnUseCardCommand(from, StoryManager.Main.Token);
     }
 
     public virtual Task SaleCard(CardObject card) => Task.CompletedTask;

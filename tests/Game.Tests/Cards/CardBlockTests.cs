@@ -61,6 +61,12 @@ public sealed class CardBlockTests : IDisposable
 
         Use(street, t => street.OnUseCardCommand("Street", t));
         Assert.Equal(9, StoryManager.Main.GetStoryData("ran"));
+
+        var battle = new DefaultBattleInput();
+        Use(street, _ => battle.UseCard(other, street));
+        Assert.Equal(8, StoryManager.Main.GetStoryData("ran"));
+        Use(street, _ => battle.UseCard(street, street));
+        Assert.Equal(9, StoryManager.Main.GetStoryData("ran"));
     }
 
     [Fact]

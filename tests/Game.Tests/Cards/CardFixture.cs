@@ -53,6 +53,8 @@ public sealed class CardFixture : IDisposable
         SceneTemplate.Register();
 
         Host = new HeadlessHost(World.Current);
+        // Awaits started by a test resume on this world's frame loop.
+        Host.World.Scheduler.Install();
         var scene = TemplateRegistry.Get("Scene")!.Instantiate(Host.World);
         Level = scene.GetComponentInChildren<LevelMainPanel>(true)!;
         Level.Initialized();
