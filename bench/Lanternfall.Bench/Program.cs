@@ -25,11 +25,15 @@ switch (mode)
         return FrameBenchmark.Run(frames);
     case "alloc":
         return AllocBenchmark.Run();
+    case "story":
+        return StoryBench.RunPlain();
+    case "board-alloc":
+        return BoardBench.Run();
     case "micro":
         BenchmarkSwitcher.FromAssembly(typeof(SceneBenchmarks).Assembly).Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("usage: Lanternfall.Bench frame [frames=300] | alloc | micro [BenchmarkDotNet arguments]");
+        Console.Error.WriteLine("usage: Lanternfall.Bench frame [frames=300] | alloc | board-alloc | story | micro [BenchmarkDotNet arguments]");
         return 2;
 }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Audio;
 using Engine.Hosting;
+using Engine.Raylib.Audio;
 using Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -48,9 +50,10 @@ public sealed class DesktopHost : IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context?).");
         _open = this;
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        RL.InitAudioDevice();
-        _audio = RL.IsAudioDeviceReady();
-        if (!_audio) Log.Warning("No audio device: the game runs silent.");
+        // The audio backend owns the device; without one it is the null backend and the game runs silent.
+        Audio = RaylibAudioBackend.Create();
+        _audio = Audio is RaylibAudioBackend;
+        AudioBackend.Current = Audio;
 
         Font = FontLoader.Load(options.FontPath, options.ExtraFontText);
         TextLayout.Font = Font;
@@ -66,6 +69,7 @@ public sealed class DesktopHost : IDisposable
     public NodeRenderer Renderer { get; }
     public LoadedFont Font { get; }
     public bool IsAudioReady => _audio;
+    public IAudioBackend Audio { get; }
 
     /// <summary>Throws the no-display error when neither X11 nor Wayland is reachable (opening a window would kill the process).</summary>
     public static void EnsureDisplayAvailable()
@@ -96,6 +100,7 @@ public sealed class DesktopHost : IDisposable
             {
                 RL.ClearBackground(new RColor(0, 0, 0, 255));
                 World.RunFrame(RL.GetFrameTime(), _render);
+                Audio.Update();
                 frames++;
                 last = maxFrames.HasValue && frames >= maxFrames.Value;
                 if (last && screenshotPath != null) SaveScreenshot(screenshotPath);
@@ -138,7 +143,8 @@ public sealed class DesktopHost : IDisposable
         Renderer.Dispose();
         if (TextLayout.Font == Font) TextLayout.Font = null;
         Font.Dispose();
-        if (_audio) RL.CloseAudioDevice();
+        if (ReferenceEquals(AudioBackend.Current, Audio)) AudioBackend.Current = new NullAudioBackend();
+        Audio.Dispose();
         RL.CloseWindow();
         _open = null;
     }

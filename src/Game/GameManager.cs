@@ -45,7 +45,7 @@ public sealed partial class GameManager : Component
     public IStorePlatform StorePlatform { get; set; } = new OfflineStorePlatform();
 
     public static GameManager Main => _main!;
-    public static bool HasMain => _main != null;
+    public static bool HasMain => _main is { IsDestroyed: false };
     public LevelMainPanel LevelMain => _levelMainPanel!;
     public PrinterMainPanel PrinterMain => _printerMainPanel!;
     public StartMainPanel StartMain => _startMainPanel!;

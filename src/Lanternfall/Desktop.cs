@@ -22,7 +22,7 @@ internal static class Desktop
         using var host = new DesktopHost(world, new DesktopHostOptions
         {
             Title = "Lanternfall",
-            ExtraFontText = ContentTexts(),
+            ExtraFontText = FontTexts.OfContent(),
             Resizable = true,
         });
         Launcher.CreateGame(world);
@@ -30,9 +30,12 @@ internal static class Desktop
         if (options.Screenshot != null) Console.WriteLine("screenshot: " + Path.GetFullPath(options.Screenshot));
         return 0;
     }
+}
 
-    /// <summary>Every text of the tables and scripts, so the font holds each character the game can show.</summary>
-    private static IEnumerable<string> ContentTexts()
+/// <summary>What the font must hold: every text of the tables and scripts.</summary>
+public static class FontTexts
+{
+    public static IEnumerable<string> OfContent()
     {
         var datas = Path.Combine(ContentPaths.Root, "Datas");
         if (!Directory.Exists(datas)) yield break;

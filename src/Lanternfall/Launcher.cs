@@ -11,6 +11,7 @@ public static class Launcher
 {
     public static int Run(CommandLine options)
     {
+        if (options.CheckContent) return Story.ContentCheck.Report(ContentPaths.Root, Console.Out);
         SettingsStore.Main = new FileSettingsStore();
         SceneTemplate.Register();
         return options.Headless ? RunHeadless(options) : Desktop.Run(options);

@@ -17,20 +17,10 @@ public sealed class WindowFixture : IDisposable
         Host = new DesktopHost(World, new DesktopHostOptions
         {
             Title = "Desktop tests", Width = Width, Height = Height, Resizable = false,
-            ExtraFontText = new[] { "灯火" }.Concat(ContentTexts()),
+            ExtraFontText = Lanternfall.FontTexts.OfContent().Append("灯火"),
         });
         ShotDir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(ShotDir);
-    }
-
-    /// <summary>Every text of the repository's tables and scripts, so the game's own lines have their glyphs.</summary>
-    private static IEnumerable<string> ContentTexts()
-    {
-        var datas = Path.Combine(Engine.Assets.ContentPaths.Root, "Datas");
-        if (!Directory.Exists(datas)) return Array.Empty<string>();
-        return Directory.EnumerateFiles(datas, "*.*", SearchOption.AllDirectories)
-            .Where(f => f.EndsWith(".json", StringComparison.Ordinal) || f.EndsWith(".txt", StringComparison.Ordinal))
-            .Select(File.ReadAllText).ToList();
     }
 
     public World World { get; }

@@ -19,6 +19,8 @@ public sealed class HeadlessHost
         Display = new HeadlessDisplay(width, height);
         World.Display = Display;
         World.Current = World;
+        // Code awaited before the first frame resumes on the frame thread too.
+        World.Scheduler.Install();
         SyncScreen();
     }
 

@@ -24,6 +24,7 @@ public static partial class SceneTemplate
         TemplateRegistry.Register("Panels/TipItem", BuildTipItem);
         TemplateRegistry.Register("Panels/StoryItem", BuildStoryItem);
         TemplateRegistry.Register("Panels/BacklogItem", BuildBacklogItem);
+        CardTemplates.Register();
         AudioTemplates.Register();
     }
 
@@ -97,11 +98,14 @@ public static partial class SceneTemplate
         p.createNewCardContent = Layer("CreateNewCardContent");
         p.removeBaseContent = Layer("RemoveBaseContent");
         p.effectContent = Layer("EffectContent");
+        // Slot points are found by the path "Positions/{0}".
+        var placePositions = UiFactory.Fill(p.placeContent, "Positions");
         for (var i = 0; i < 5; i++)
-            UiFactory.Centered(p.placeContent, $"Positions/{i}", 0, 0, (i - 2) * 250, 120);
-        var playerPositions = new[] { -260f, 0f, 260f };
+            UiFactory.Centered(placePositions, $"{i}", 0, 0, (i - 2) * 250, 120);
+        var playerPositions = UiFactory.Fill(p.playerContent, "Positions");
+        var playerX = new[] { -260f, 0f, 260f };
         for (var i = 0; i < 3; i++)
-            UiFactory.Centered(p.playerContent, $"Positions/{i}", 0, 0, playerPositions[i], -140);
+            UiFactory.Centered(playerPositions, $"{i}", 0, 0, playerX[i], -140);
 
         var mask = PanelNode(n, "Mask");
         UiFactory.Image(mask, new Color(0, 0, 0, 0.6f));

@@ -165,7 +165,8 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     private AudioController NewChannel()
     {
-        var parent = GameManager.HasMain ? GameManager.Main.Node : null;
+        // Channels live under the game object of the running world, or at the root without one.
+        var parent = GameManager.HasMain && GameManager.Main.World == World.Current ? GameManager.Main.Node : null;
         var node = AudioPrefab.Instantiate(World.Current, parent);
         return node.GetComponent<AudioController>()
             ?? throw new InvalidOperationException($"The \"{TemplateKey}\" template has no AudioController.");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Engine;
 using Engine.Async;
@@ -22,9 +23,13 @@ public sealed partial class StoryManager : Singleton<StoryManager>
     private int _pointer;
     private bool _wait;
     private bool _run;
-    // Bumped whenever the queue is reset, so a loop left over from a stopped story never acts on the next one.
-    private int _generation;
+    // The story a loop belongs to: a new number at every reset and at every fresh start, so a loop
+    // left over from a stopped story never runs, advances or clears the next one.
+    private int _storyId;
+    // The number given to the last story started from idle.
+    private int _startedId;
     private bool _completing;
+    private bool _cleared;
 
     public bool IsWait => _wait;
     public bool IsRun => _run;
@@ -59,13 +64,17 @@ public sealed partial class StoryManager : Singleton<StoryManager>
         _storyDataDict = new KeyNumberDict();
         _redPoints = new List<string>();
         _defaultCommandDict = BuildRegistry(typeof(StoryManager).Assembly);
+        GameInfoManager.CardMeetStory = new StoryCardMeet(this);
     }
 
     /// <summary>Every class of namespace Story.Command declaring a non-empty alias, by alias.</summary>
-    public static Dictionary<string, Type> BuildRegistry(Assembly assembly)
+    /// <exception cref="InvalidOperationException">Two classes declare the same alias.</exception>
+    public static Dictionary<string, Type> BuildRegistry(Assembly assembly) => BuildRegistry(assembly.GetTypes());
+
+    public static Dictionary<string, Type> BuildRegistry(IEnumerable<Type> types)
     {
         var dict = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (var type in assembly.GetTypes())
+        foreach (var type in types)
         {
             if (type.Namespace != "Story.Command" || !type.IsClass || type.IsAbstract) continue;
             var alias = type.GetCustomAttribute<CommandAliasAttribute>(false)?.Alias;
@@ -76,6 +85,9 @@ public sealed partial class StoryManager : Singleton<StoryManager>
         }
         return dict;
     }
+
+    /// <summary>Binds a verb to a command class outside the game's own namespace (tests).</summary>
+    internal void RegisterCommand(string alias, Type type) => _defaultCommandDict[alias] = type;
 
     public ICommand? CreateCommandByScriptLine(VorakScriptLine line)
     {
@@ -208,10 +220,11 @@ public sealed partial class StoryManager : Singleton<StoryManager>
     {
         if (!_run || _wait)
         {
+            if (!_run) _startedId = ++_storyId;
             _wait = false;
             _run = true;
             Host.ShowPrinter();
-            RunLoop(_generation).Forget();
+            RunLoop(_storyId).Forget();
             return;
         }
         Host.CompleteTyping();
@@ -228,9 +241,9 @@ public sealed partial class StoryManager : Singleton<StoryManager>
         Log.Info(string.Format("SetFromCard: {0}", card));
     }
 
-    private async Task RunLoop(int generation)
+    private async Task RunLoop(int id)
     {
-        while (generation == _generation && _pointer < _commands.Count)
+        while (id == _storyId && _pointer < _commands.Count)
         {
             var command = _commands[_pointer];
             try
@@ -247,7 +260,7 @@ public sealed partial class StoryManager : Singleton<StoryManager>
                 }
                 else if (_jumpText && command is WaitCommand wait)
                 {
-                    Log.Info(string.Format("跳过等待：{0}", wait.Time));
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "跳过等待：{0}", wait.Time));
                 }
                 else if (string.IsNullOrEmpty(command.If) || StoryBoolFunctionUtil.GetIfExpressionValue(command.If, FromCard))
                 {
@@ -261,20 +274,20 @@ public sealed partial class StoryManager : Singleton<StoryManager>
             {
                 Log.Error(string.Format("RunCommand Error: {0}", e));
             }
-            if (generation != _generation)
+            if (id != _storyId)
             {
-                // Stopped while this command ran: with no new story since, close the presentation.
-                if (!_run) await Complete(_generation);
+                // Stopped while this command ran: with no story started since, close the presentation.
+                if (!_cleared && _startedId == id) await Complete(id);
                 return;
             }
             var waited = _wait;
             _pointer++;
             if (waited) return;
         }
-        if (generation == _generation) await Complete(generation);
+        if (id == _storyId) await Complete(id);
     }
 
-    private async Task Complete(int generation)
+    private async Task Complete(int id)
     {
         _completing = true;
         var queuedBefore = _commands.Count;
@@ -290,20 +303,19 @@ public sealed partial class StoryManager : Singleton<StoryManager>
             Log.Error(string.Format("RunCommand Error: {0}", e));
         }
         _completing = false;
-        if (generation != _generation) return;
+        // A story started meanwhile (possible only after a stop) is left alone.
+        if (_cleared || _startedId != id) return;
         // Lines queued while the story closed its interface run in a story of their own.
-        var late = _commands.Skip(Math.Min(queuedBefore, _commands.Count)).ToList();
+        var late = id == _storyId ? _commands.GetRange(queuedBefore, _commands.Count - queuedBefore) : new List<ICommand>();
         StopWrite();
+        _commands.AddRange(late);
         if (Host.IsBoardShown) Host.StoryComplete();
         Log.Info("Story: Complete");
-        if (late.Count > 0 && !_run)
-        {
-            _commands.AddRange(late);
-            ContinueWrite();
-        }
+        if (late.Count > 0 && !_run) ContinueWrite();
     }
 
-    public bool IsCompleting => _completing;
+    /// <summary>The story's queue has run out and it is closing its interface; it still counts as running.</summary>
+    public bool IsCompleting => _completing && _run;
 
     private bool IsBubble(ICommand command) =>
         command is IStoryCommand && _defaultCommandDict.TryGetValue("bubble", out var t) && command.GetType() == t;
@@ -317,7 +329,7 @@ public sealed partial class StoryManager : Singleton<StoryManager>
 
     private void StopWrite()
     {
-        _generation++;
+        _storyId++;
         JumpText = false;
         IfLayer = 0;
         _pointer = 0;
@@ -329,16 +341,20 @@ public sealed partial class StoryManager : Singleton<StoryManager>
 
     public void Stop()
     {
-        _ctSource.Cancel();
-        _ctSource.Dispose();
+        // Reset before cancelling: a command that ends on the cancellation must find its story gone.
+        var cancelled = _ctSource;
         _ctSource = new CancellationTokenSource();
         StopWrite();
+        cancelled.Cancel();
+        cancelled.Dispose();
     }
 
     public override void Clear()
     {
-        _generation++;
+        _cleared = true;
+        _storyId++;
         _ctSource.Cancel();
+        if (GameInfoManager.CardMeetStory is StoryCardMeet meet && meet.Story == this) GameInfoManager.CardMeetStory = null;
         base.Clear();
     }
 
@@ -392,6 +408,16 @@ public sealed partial class StoryManager : Singleton<StoryManager>
             if (_commands[i] is T) return true;
         return false;
     }
+}
+
+/// <summary>Card meetings through the story engine: its variables, its block look-up with guards, and line activity.</summary>
+internal sealed class StoryCardMeet(StoryManager story) : ICardMeetStory
+{
+    public StoryManager Story => story;
+    public int GetStoryData(string key) => story.GetStoryData(key);
+    public void SetStoryData(string key, int value) => story.SetStoryData(key, value);
+    public VorakScriptBlock? GetCallBlock(string label, bool showError) => story.GetCallBlock(label, showError);
+    public bool HasLine(VorakScriptBlock block, object? from) => block.HasLine(from as IConditionCard);
 }
 
 /// <summary>What the story engine needs of the printer, the history and the battle manager.</summary>

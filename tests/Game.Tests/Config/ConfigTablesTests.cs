@@ -47,11 +47,10 @@ public sealed class ConfigTablesTests : IDisposable
         foreach (var group in info.GetCardKeys("Chapter1").SelectMany(s => s))
             Assert.True(info.HasCardInfo(group), group);
 
-        // Both text tables carry every key, and none is blank; the other tables also hold story lines keyed by the Chinese line.
+        // Both text tables carry every key, and none is blank; EN also holds story lines keyed by their Chinese text.
         var cn = TextTable("CN");
         var en = TextTable("EN");
-        var enKeys = en.Keys.Where(k => System.Text.RegularExpressions.Regex.IsMatch(k, "^[A-Za-z0-9_]+$"));
-        Assert.Equal(cn.Keys.OrderBy(k => k, StringComparer.Ordinal), enKeys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(cn.Keys.OrderBy(k => k, StringComparer.Ordinal), en.Keys.Where(k => k.All(char.IsAscii)).OrderBy(k => k, StringComparer.Ordinal));
         Assert.All(cn.Concat(en), kv => Assert.False(string.IsNullOrWhiteSpace(kv.Value), kv.Key));
         Assert.All(cn.Keys, k => Assert.Matches("^[A-Za-z0-9_]+$", k));
     }

@@ -15,6 +15,8 @@ public class WaitCommand : ICommand
         If = parameters.GetStringParameter("if", "");
         var title = parameters.GetTitle();
         Time = title.IsNullOrEmpty() ? 0f : title.ToFloat();
+        // A time that is not finite would hang the story.
+        if (!float.IsFinite(Time)) throw new FormatException($"wait: \"{title}\" is not a finite number of seconds.");
     }
 
     public Task Execute(CancellationToken cancellationToken)

@@ -1,0 +1,268 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
+using Config;
+using Engine;
+using Engine.Assets;
+using Manager;
+
+namespace Story;
+
+// Scripts and the inline blocks of the records: every line, its guard, its call and its text.
+public sealed partial class ContentCheck
+{
+    private static readonly string[] Comparisons = { ">", "<", "==", "!=" };
+    private static readonly string[] CostLabels = { "Money", "Score", "Devilry" };
+    private static readonly string[] CharacterLabels = { "Player", "RMeili", "Car" };
+    // Its blocks name the hand cards that may join a dice check; no use condition reads them.
+    private const string DiceCard = "Dice";
+    private static readonly Regex Tag = new(@"\[([^\[\]\n]*)\]", RegexOptions.CultureInvariant);
+
+    /// <summary>Where a line stands: the file, the block, and a line number (scripts) or the line's text (records).</summary>
+    private readonly record struct Place(string File, string Block, int Line);
+
+    private readonly List<(string File, VorakScript Script, List<(int Header, List<int> Lines)> Numbers)> _scriptFiles = new();
+
+    // ----- scripts -----
+
+    private void LoadScripts()
+    {
+        var folder = Path.Combine(ContentPaths.Root, "Datas", "Scripts");
+        if (!Directory.Exists(folder))
+        {
+            Problem(ConfigLoader.ScriptFolder, "", 0, "", "the script folder is missing");
+            return;
+        }
+        var files = Directory.GetFiles(folder, "*.txt");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            var file = ConfigLoader.ScriptFolder + "/" + Path.GetFileName(path);
+            var text = File.ReadAllText(path);
+            try
+            {
+                var script = VorakScript.CreateVorakScript(name, text);
+                _scripts[name] = script;
+                _scriptFiles.Add((file, script, LineNumbers(text)));
+            }
+            catch (VorakScriptException e)
+            {
+                Problem(file, e.BlockLabel, e.LineNumber, "", e.Reason);
+            }
+        }
+        if (!_scripts.ContainsKey("CardMeet")) Problem(ConfigLoader.ScriptFolder, "", 0, "CardMeet", "the card meeting script is missing");
+        foreach (var call in CodeCalls)
+            if (!Resolves(call)) Problem(ConfigLoader.ScriptFolder, "", 0, call, "the code plays this block; it does not exist");
+    }
+
+    /// <summary>The file line numbers of every block's header and lines, in the order the parser makes blocks.</summary>
+    private static List<(int Header, List<int> Lines)> LineNumbers(string text)
+    {
+        var blocks = new List<(int, List<int>)>();
+        var header = 0;
+        var current = new List<int>();
+        var raw = text.Replace("\r", "").Split('\n');
+        for (var i = 0; i < raw.Length; i++)
+        {
+            var t = raw[i].Trim();
+            if (t.Length == 0 || t[0] == ';') continue;
+            if (t[0] == '#')
+            {
+                if (current.Count > 0) blocks.Add((header, current));
+                header = i + 1;
+                current = new List<int>();
+                continue;
+            }
+            if (header == 0) header = i + 1;
+            current.Add(i + 1);
+        }
+        if (current.Count > 0) blocks.Add((header, current));
+        return blocks;
+    }
+
+    private void CheckScriptBlocks()
+    {
+        foreach (var (file, script, numbers) in _scriptFiles)
+        {
+            var labels = new HashSet<string>(StringComparer.Ordinal);
+            for (var b = 0; b < script.Blocks.Length; b++)
+            {
+                var block = script.Blocks[b];
+                var (headerLine, lines) = numbers[b];
+                if (!labels.Add(block.Label)) Problem(file, block.Label, headerLine, "", "the block label is used twice");
+                var header = new Place(file, block.Label, headerLine);
+                CheckCondition(header, "", block.GetLabelInfo());
+                CheckCondition(header, "", block.InfoParameters.GetStringParameter("if", ""));
+                for (var i = 0; i < block.Lines.Count; i++)
+                    CheckLine(new Place(file, block.Label, lines[i]), block.Lines[i]);
+            }
+        }
+    }
+
+    // ----- inline blocks of the records -----
+
+    private void CheckCardRecords()
+    {
+        var file = TableFile("CardInfoConfig");
+        foreach (var card in _cards)
+        {
+            var labels = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var text in card.commands)
+            {
+                if (string.IsNullOrWhiteSpace(text))
+                {
+                    Problem(file, card.key, 0, "commands", "an empty block");
+                    continue;
+                }
+                var block = new VorakScriptBlock(text);
+                var name = card.key + "." + block.Label;
+                if (!labels.Add(block.Label)) Problem(file, name, 0, "", "the block label is used twice in this card");
+                if (card.key != DiceCard) CheckCardCondition(new Place(file, name, 0), block);
+                CheckLines(new Place(file, name, 0), block);
+            }
+            if (card.onSend.Trim().Length > 0) CheckLines(new Place(file, card.key + ".OnSend", 0), new VorakScriptBlock("OnSend;" + card.onSend));
+            var onEnd = new VorakScriptBlock("OnEnd;" + card.onEnd);
+            if (onEnd.Lines.Count == 0) Problem(file, card.key + ".OnEnd", 0, "", "onEnd holds no lines: the card cannot end");
+            CheckLines(new Place(file, card.key + ".OnEnd", 0), onEnd);
+        }
+    }
+
+    private void CheckEvents()
+    {
+        foreach (var ev in _events)
+            CheckLines(new Place(TableFile("EventInfoConfig"), ev.key + ".event", 0), new VorakScriptBlock("event;" + ev.commands));
+    }
+
+    private void CheckLines(Place place, VorakScriptBlock block)
+    {
+        foreach (var line in block.Lines) CheckLine(place, line);
+    }
+
+    /// <summary>The condition of a card block as the card-use rules read it.</summary>
+    private void CheckCardCondition(Place place, VorakScriptBlock block)
+    {
+        if (CharacterLabels.Contains(block.Label)) return;
+        var info = block.GetLabelInfo();
+        if (CostLabels.Contains(block.Label))
+        {
+            var blank = info.IndexOf(' ');
+            var cost = blank < 0 ? info : info[..blank];
+            if (!int.TryParse(cost, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _))
+                Problem(place.File, place.Block, 0, "", $"a {block.Label} block's title must start with a whole number, not \"{cost}\"");
+            CheckCondition(place, "", blank < 0 ? "" : info[(blank + 1)..]);
+            return;
+        }
+        CheckCondition(place, "", info.Length > 0 ? info : block.InfoParameters.GetStringParameter("if", ""));
+    }
+
+    // ----- one line -----
+
+    private void CheckLine(Place place, VorakScriptLine line)
+    {
+        var text = line.ToString().TrimEnd();
+        var parameters = new VorakParameters(line.Content);
+        var title = parameters.GetTitle().ToString();
+        CheckBuild(place, text, line);
+        CheckCondition(place, text, parameters.GetStringParameter("if", ""));
+        if (line.Label is "if" or "elseIf") CheckCondition(place, text, title);
+        if (line.Label == "call" && !Resolves(title)) Problem(place.File, place.Block, place.Line, text, $"call {title}: no such block");
+        if (StoryTextVerbs.Contains(line.Label)) CheckStoryText(place, text, title);
+    }
+
+    private void CheckBuild(Place place, string text, VorakScriptLine line)
+    {
+        var story = StoryManager.Main;
+        if (!story.CommandTypes.ContainsKey(line.Label))
+        {
+            if (VerbsOfLaterIssues.Contains(line.Label))
+                Warning(place.File, place.Block, place.Line, text, $"verb \"{line.Label}\" arrives with a later issue");
+            else
+                Problem(place.File, place.Block, place.Line, text, $"unknown verb \"{line.Label}\"");
+            return;
+        }
+        var logged = new List<string>();
+        void OnLog(LogType type, string message, string stack)
+        {
+            if (type is LogType.Error or LogType.Exception) logged.Add(message);
+        }
+        Log.MessageReceived += OnLog;
+        try
+        {
+            story.CreateCommandByScriptLine(line);
+        }
+        catch (Exception e)
+        {
+            // The engine has logged the same error with its trace; the reason alone is enough here.
+            logged.Clear();
+            logged.Add("does not build: " + e.Message);
+        }
+        finally
+        {
+            Log.MessageReceived -= OnLog;
+        }
+        foreach (var message in logged) Problem(place.File, place.Block, place.Line, text, message);
+    }
+
+    private void CheckStoryText(Place place, string text, string title)
+    {
+        if (title.Length == 0) return;
+        CheckTags(place, text, title, "");
+        var english = GetText("EN", title);
+        if (english == null) Problem(place.File, place.Block, place.Line, text, "no EN text for this story line");
+        else CheckTags(place, text, english, "EN text: ");
+    }
+
+    /// <summary>Card and buff tags of story text must name records.</summary>
+    private void CheckTags(Place place, string text, string story, string where)
+    {
+        foreach (Match m in Tag.Matches(story))
+        {
+            var pieces = m.Groups[1].Value.Split(':');
+            if (pieces.Length != 2) continue;
+            var (kind, key) = (pieces[0].Trim(), pieces[1].Trim());
+            if (kind == "Card" && !IsCard(key)) Problem(place.File, place.Block, place.Line, text, $"{where}[{m.Groups[1].Value}]: no card \"{key}\"");
+            if (kind == "Buff" && _buffs.All(b => b.key != key)) Problem(place.File, place.Block, place.Line, text, $"{where}[{m.Groups[1].Value}]: no buff \"{key}\"");
+        }
+    }
+
+    private bool Resolves(string label)
+    {
+        var pieces = label.Split('.');
+        if (!_scripts.TryGetValue(pieces[0], out var script)) return false;
+        return pieces.Length > 1 ? script.GetBlock(pieces[1]) != null : script.Blocks.Length > 0;
+    }
+
+    // ----- conditions -----
+
+    /// <summary>Every predicate the condition names exists and gets as many arguments as it takes.</summary>
+    private void CheckCondition(Place place, string text, string condition)
+    {
+        if (condition.Length == 0) return;
+        void Bad(string message) => Problem(place.File, place.Block, place.Line, text, $"condition \"{condition}\": {message}");
+        foreach (var term in condition.Split("||").SelectMany(p => p.Split("&&")))
+        {
+            var op = Comparisons.FirstOrDefault(o => term.Contains(o, StringComparison.Ordinal));
+            if (op != null)
+            {
+                if (term.Split(op).Any(string.IsNullOrWhiteSpace)) Bad($"\"{term}\" compares nothing");
+                continue;
+            }
+            var call = term.StartsWith('!') ? term[1..] : term;
+            if (call.Length == 0)
+            {
+                Bad("an empty term");
+                continue;
+            }
+            var open = call.IndexOf('(');
+            var name = open < 0 ? call : call[..open];
+            var given = open < 0 ? 0 : call[(open + 1)..].Trim('(', ')').Split(',', StringSplitOptions.RemoveEmptyEntries).Length;
+            var method = StoryBoolFunctionUtil.KnownPredicates.Contains(name)
+                ? typeof(StoryBoolFunctionUtil).GetMethod(name, BindingFlags.Public | BindingFlags.Static)
+                : null;
+            if (method == null)
+                Bad($"unknown predicate \"{name}\"");
+            else if (method.GetParameters().Length - 1 != given)
+                Bad($"{name} takes {method.GetParameters().Length - 1} arguments, {given} given");
+        }
+    }
+}

@@ -1,0 +1,184 @@
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Game.Tests.Config;
+using Manager;
+using Story;
+
+namespace Game.Tests.ContentCheck;
+
+/// <summary>The content check on the shipped content and on a fixture broken in every way it looks for.</summary>
+public sealed class ContentCheckTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "lanternfall-check-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        StoryManager.Main.Clear();
+        GameInfoManager.Main.Clear();
+        LocalizationManager.Main.Clear();
+        GameInfoManager.CardMeetStory = null;
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    private static (int Code, List<string> Lines) Report(string root)
+    {
+        var output = new StringWriter();
+        var code = global::Story.ContentCheck.Report(root, output);
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList());
+    }
+
+    [Fact]
+    public void TheShippedContentHasNoProblems()
+    {
+        var (code, lines) = Report(ConfigFixture.RepositoryContent);
+
+        Assert.Equal("content check: 0 problems", lines[^1]);
+        Assert.Equal(0, code);
+        // What is left are the verbs that later issues build.
+        Assert.All(lines.SkipLast(1), l => Assert.Matches("warning: verb \"[A-Za-z]+\" arrives with a later issue$", l));
+    }
+
+    [Fact]
+    public void TheListOfLaterVerbsNamesNoVerbThatIsBuiltAlready()
+    {
+        StoryManager.Main.Initialized();
+        Assert.DoesNotContain(global::Story.ContentCheck.VerbsOfLaterIssues, StoryManager.Main.CommandTypes.ContainsKey);
+    }
+
+    [Fact]
+    public void EveryTextKeyTheCodeNamesIsListed()
+    {
+        var src = Path.Combine(Path.GetDirectoryName(ConfigFixture.RepositoryContent)!, "src");
+        var named = Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+            .SelectMany(f => Regex.Matches(File.ReadAllText(f), "\\.Text\\(\"([A-Za-z0-9_]+)\"").Select(m => m.Groups[1].Value))
+            .Distinct();
+        Assert.Empty(named.Except(global::Story.ContentCheck.CodeTextKeys));
+    }
+
+    [Fact]
+    public void ABrokenFixtureIsReportedByFileBlockAndLine()
+    {
+        BuildBrokenFixture();
+        var (code, lines) = Report(_root);
+
+        var expected = new[]
+        {
+            "Datas/CardInfoConfig.json: Player: duplicate key",
+            "Datas/Scripts/Bad.txt:1: __default__: label名不能为空！",
+            "Datas/Scripts: CardMeet: the card meeting script is missing",
+            "Datas/Scripts: ChapterTask.InitGame: the code plays this block; it does not exist",
+            "Datas/Scripts/Broken.txt:4: A: condition \"NoSuch\": unknown predicate \"NoSuch\"",
+            "Datas/Scripts/Broken.txt:5: A: unknown verb \"nosuchverb\"",
+            "Datas/Scripts/Broken.txt:6: A: does not build: value: \"soon\" is not a number.",
+            "Datas/Scripts/Broken.txt:7: A: call Broken.Missing: no such block",
+            "Datas/Scripts/Broken.txt:8: A: condition \"HasMoney&&True\": HasMoney takes 1 arguments, 0 given",
+            "Datas/Scripts/Broken.txt:9: A: condition \"True && False\": unknown predicate \"True \"",
+            "Datas/Scripts/Broken.txt:9: A: condition \"True && False\": unknown predicate \" False\"",
+            "Datas/Scripts/Broken.txt:11: A: condition \"x>\": \"x>\" compares nothing",
+            "Datas/Scripts/Broken.txt:11: A: 参数if 有多个冒号！",
+            "Datas/Scripts/Broken.txt:12: A: warning: verb \"bubble\" arrives with a later issue",
+            "Datas/Scripts/Broken.txt:12: A: no EN text for this story line",
+            "Datas/Scripts/Broken.txt:13: A: EN text: [Card:Ghost]: no card \"Ghost\"",
+            "Datas/Scripts/Broken.txt:14: A: the block label is used twice",
+            "Datas/Scripts/Broken.txt:14: A: condition \"IsLive(1)\": IsLive takes 0 arguments, 1 given",
+            "Datas: the configuration service does not start: 配置表 Datas/CardInfoConfig 中key重复: Player",
+            "Datas/CardInfoConfig.json: Sale.Money: a Money block's title must start with a whole number, not \"x\"",
+            "Datas/CardInfoConfig.json: Sale.Fear: bogus 1: unknown verb \"bogus\"",
+            "Datas/CardInfoConfig.json: Sale.Fear: the block label is used twice in this card",
+            "Datas/CardInfoConfig.json: Sale.OnEnd: onEnd holds no lines: the card cannot end",
+            "Datas/CardInfoConfig.json: Sale: fallback: no card \"Nowhere\"",
+            "Datas/CardInfoConfig.json: Sale: buffs: no buff \"Ghost\"",
+            "Datas/CardInfoConfig.json: Sale: task: no task \"NoTask\"",
+            "Datas/CardInfoConfig.json: Money: fallback: the fallback chain comes back to this card",
+            "Datas/EventInfoConfig.json: Hungry.event: wait NaN: does not build: wait: \"NaN\" is not a finite number of seconds.",
+            "Datas/LocalizationConfig_EN.json: Label_Set4: missing text key (named by the code)",
+            "Datas/LocalizationConfig_EN.json: Label_Extra: missing text key (in CN)",
+        };
+        foreach (var line in expected) Assert.True(lines.Contains(line), line + "\n--- got:\n" + string.Join("\n", lines));
+        Assert.Equal($"content check: {lines.Count(l => !l.Contains("warning:", StringComparison.Ordinal)) - 1} problems", lines[^1]);
+        Assert.Equal(1, code);
+    }
+
+    [Fact]
+    public void ATableThatDoesNotLoadIsReportedAndTheRestIsStillChecked()
+    {
+        Copy();
+        File.WriteAllText(Path.Combine(_root, "Datas", "TaskInfoConfig.json"), "[{\"key\": \"Main1\", \"titel\": \"x\"}]");
+        File.Delete(Path.Combine(_root, "Datas", "RestInfoConfig.json"));
+
+        var problems = global::Story.ContentCheck.Run(_root).Where(p => !p.IsWarning).Select(p => p.ToString()).ToList();
+
+        Assert.Contains(problems, p => p.StartsWith("Datas/TaskInfoConfig.json: 配置表格式错误", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("Datas/RestInfoConfig.json: 配置表不存在", StringComparison.Ordinal));
+        // Without the task table the cards' task keys no longer resolve.
+        Assert.Contains("Datas/CardInfoConfig.json: TaskMain1: task: no task \"Main1\"", problems);
+    }
+
+    private void Copy()
+    {
+        foreach (var file in Directory.GetFiles(ConfigFixture.RepositoryContent, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_root, Path.GetRelativePath(ConfigFixture.RepositoryContent, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private void BuildBrokenFixture()
+    {
+        Copy();
+        var datas = Path.Combine(_root, "Datas");
+        var scripts = Path.Combine(datas, "Scripts");
+        File.Delete(Path.Combine(scripts, "CardMeet.txt"));
+        File.WriteAllText(Path.Combine(scripts, "ChapterTask.txt"), "#Other\n@pass\n");
+        File.WriteAllText(Path.Combine(scripts, "Bad.txt"), "#\n@pass\n");
+        File.WriteAllText(Path.Combine(scripts, "Broken.txt"), """
+            ; every line here is wrong in one way
+            #A
+            @pass
+            @if NoSuch
+            @nosuchverb 1
+            @wait soon
+            @call Broken.Missing
+            @if HasMoney&&True
+            @elseIf True && False
+            @endIf
+            @set y=1 if:x>:2
+            @bubble 信使看见了黑塔
+            @bubble 车灯照亮了路
+            #A IsLive(1)
+            @pass
+            """);
+
+        Edit("CardInfoConfig.json", rows =>
+        {
+            var sale = rows.First(r => (string?)r!["key"] == "Sale")!;
+            sale["fallback"] = "Nowhere";
+            sale["buffs"] = "ASPTemp; Ghost";
+            sale["task"] = "NoTask";
+            sale["onEnd"] = "";
+            sale["commands"] = new JsonArray("Money x;pass", "Fear;bogus 1", "Fear;pass");
+            var money = rows.First(r => (string?)r!["key"] == "Money")!;
+            var score = rows.First(r => (string?)r!["key"] == "Score")!;
+            money["fallback"] = "Score";
+            score["fallback"] = "Money";
+            rows.Add(JsonNode.Parse(rows.First(r => (string?)r!["key"] == "Player")!.ToJsonString()));
+        });
+        Edit("EventInfoConfig.json", rows => rows.First(r => (string?)r!["key"] == "Hungry")!["commands"] = "wait NaN");
+        Edit("LocalizationConfig_EN.json", rows =>
+        {
+            rows.Remove(rows.First(r => (string?)r!["key"] == "Label_Set4"));
+            rows.Add(new JsonObject { ["key"] = "车灯照亮了路", ["value"] = "The [Card:Ghost] lights the road" });
+        });
+        Edit("LocalizationConfig_CN.json", rows => rows.Add(new JsonObject { ["key"] = "Label_Extra", ["value"] = "多余" }));
+    }
+
+    private void Edit(string table, Action<JsonArray> edit)
+    {
+        var path = Path.Combine(_root, "Datas", table);
+        var rows = JsonNode.Parse(File.ReadAllText(path))!.AsArray();
+        edit(rows);
+        File.WriteAllText(path, rows.ToJsonString());
+    }
+}
