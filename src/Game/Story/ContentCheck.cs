@@ -33,13 +33,15 @@ public sealed partial class ContentCheck
     /// </summary>
     public static readonly IReadOnlySet<string> VerbsOfLaterIssues = new HashSet<string>(StringComparer.Ordinal)
     {
-        "bubble", "card", "costmoney", "delete", "exp", "injure", "money", "moveHit", "recover", "score", "updice",
+        "card", "costmoney", "delete", "exp", "injure", "money", "moveHit", "recover", "score", "updice",
     };
 
     /// <summary>Text keys the code names itself; each must be in both text tables.</summary>
     public static readonly IReadOnlyList<string> CodeTextKeys = new[]
     {
         "Label_Set4", "Label_Set5", "Label_Set7", "Label_Set9", "Label_Set10",
+        "Label_CardInfo13", "Label_CardInfo14", "Label_PrinterSkip", "Label_PrinterMenu", "Label_PrinterTask",
+        "Label_PrinterUp", "Label_PrinterBacklog", "Label_BacklogTitle",
     };
 
     /// <summary>Blocks the code plays by name.</summary>

@@ -77,7 +77,6 @@ public sealed class ContentCheckTests : IDisposable
             "Datas/Scripts/Broken.txt:9: A: condition \"True && False\": unknown predicate \" False\"",
             "Datas/Scripts/Broken.txt:11: A: condition \"x>\": \"x>\" compares nothing",
             "Datas/Scripts/Broken.txt:11: A: 参数if 有多个冒号！",
-            "Datas/Scripts/Broken.txt:12: A: warning: verb \"bubble\" arrives with a later issue",
             "Datas/Scripts/Broken.txt:12: A: no EN text for this story line",
             "Datas/Scripts/Broken.txt:13: A: EN text: [Card:Ghost]: no card \"Ghost\"",
             "Datas/Scripts/Broken.txt:14: A: the block label is used twice",
