@@ -1,4 +1,5 @@
 using System.Numerics;
+using Config;
 using Engine;
 using Engine.Settings;
 using Engine.Templates;
@@ -75,12 +76,20 @@ public sealed class PrinterScreenshotTests : IDisposable
     public void TheStoryIsDrawnReadably(string language)
     {
         var game = StartGame(language);
-        var board = new StandInBoard(game.LevelMain);
-        StoryBoard.Current = board;
+        var level = game.LevelMain;
+        var table = new CardManager(level);
+        table.Initialized();
+        CardPlayHooks.Battle = new DefaultBattleInput { Card = table };
         try
         {
-            board.Add("RMeili", new Vector2(-250, 120), true);
-            board.Add("Player", new Vector2(0, -140), false);
+            // Meili in the second place slot of the top row, the courier in the centre player slot.
+            var meili = table.InstantiateCard("RMeili", CardStatusType.Place);
+            meili.Node.SetParent(level.PlaceContent);
+            table.PlaceCards[1] = meili;
+            meili.SetTransformImmediate(level.PlaceContent.InverseTransformPoint(level.PlaceContent.Find("Positions/1")!.Position), 0, 1, true, true);
+            var player = table.InstantiateCard("Player", CardStatusType.Player);
+            table.PlayerCards[1] = player;
+            player.SetTransformImmediate(level.PlayerContent.InverseTransformPoint(level.PlayerContent.Find("Positions/1")!.Position), 0, 1, true, true);
             var block = Story.GetCallBlock("Prologue", true)!;
             string Line(string verb, int index) => string.Join(" ", block.Lines.Where(l => l.Label == verb).ElementAt(index).ToString());
 
@@ -133,7 +142,7 @@ public sealed class PrinterScreenshotTests : IDisposable
         }
         finally
         {
-            StoryBoard.Current = null;
+            CardPlayHooks.Reset();
             StoryManager.Host = new NullStoryHost();
             StoryHooks.Reset();
         }
@@ -152,41 +161,5 @@ public sealed class PrinterScreenshotTests : IDisposable
         TemplateRegistry.Clear();
         _fx.Reset();
         try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
-
-    /// <summary>Plain card-sized stand-ins on the board, named by their card, for the bubbles to point at.</summary>
-    private sealed class StandInBoard : IStoryBoard
-    {
-        private readonly LevelMainPanel _level;
-        private readonly Dictionary<string, CardObject> _cards = new(StringComparer.Ordinal);
-        private readonly HashSet<CardObject> _topRow = new();
-
-        public StandInBoard(LevelMainPanel level) { _level = level; }
-
-        public void Add(string key, Vector2 at, bool topRow)
-        {
-            var node = _level.World.CreateNode(key, _level.PlaceContent);
-            node.SizeDelta = new Vector2(180, 250);
-            node.AnchoredPosition = at;
-            node.AddComponent<Image>().Color = new Color(0.35f, 0.3f, 0.22f, 1f);
-            var label = _level.World.CreateNode("Name", node);
-            label.Stretch(10, 10, 10, 10);
-            var text = label.AddComponent<Text>();
-            text.Content = GameInfoManager.Main.GetCardInfo(key).name;
-            text.FontSize = 30;
-            text.Alignment = TextAnchor.MiddleCenter;
-            var card = node.AddComponent<CardObject>();
-            card.Key = key;
-            _cards[key] = card;
-            if (topRow) _topRow.Add(card);
-        }
-
-        public Task<CardObject> GetFirstCardOrCreateByKey(string key, CancellationToken cancellationToken) => Task.FromResult(_cards[key]);
-        public bool IsPlaceOrTaskCard(CardObject card) => _topRow.Contains(card);
-        public void SetMoodHeadImage(CardObject card, string mood, bool must) { }
-        public void ShowTaskPrinter() { }
-        public void ShowTaskPanel() { }
-        public void ShowUpReward() { }
-        public void StoryComplete() { }
     }
 }

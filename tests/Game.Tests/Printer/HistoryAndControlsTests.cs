@@ -129,14 +129,15 @@ public class HistoryAndControlsTests
     {
         using var f = new PrinterFixture();
         f.Settings.SetInt(PrinterMainPanel.HasSkipKey, 1);
-        var player = f.Board.AddCard("Player", new Vector2(0, -300));
+        var player = f.AddCard("Player", new Vector2(0, -300));
+        var meili = f.AddCard("RMeili", new Vector2(250, -300));
         f.Play(player,
             "bubble 开始",
             "bubble 甲 char:this mood:b",
             "print 乙 char:RMeili mood:c",
             "bottomPrint 丙",
             "text 丁 char:RMeili if:Never",
-            "mood d char:Player",
+            "mood d char:RMeili",
             "wait 5",
             "showUI",
             "hidePrinter",
@@ -149,7 +150,7 @@ public class HistoryAndControlsTests
         f.Until(() => f.Count("Story: Complete") > completes, 60);
 
         Assert.Equal(new[] { "开始", "信使:甲", "梅莉:乙", "丙", "梅莉:丁" }, f.History().TakeLast(5));
-        Assert.Equal(new[] { ("Player", "d") }, f.Board.Moods);
+        Assert.Equal(("", "d"), (player.MoodKey, meili.MoodKey));
         Assert.False(f.Printer.IsPrinterShow);
         Assert.False(f.Printer.IsBottomPrinterShow);
         Assert.Empty(f.Printer.TextItems);

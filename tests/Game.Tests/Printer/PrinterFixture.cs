@@ -24,7 +24,9 @@ public sealed class PrinterFixture : IDisposable
     public HeadlessHost Host => _frame.Host;
     public World World => _frame.World;
     public SettingsStore Settings => _frame.Settings;
-    public FakeBoard Board { get; }
+    public FakeBoard Board { get; } = new();
+    /// <summary>The running game's card table, empty until a test deals to it.</summary>
+    public CardManager Table { get; }
     public PrinterMainPanel Printer => GameManager.Main.PrinterMain;
     public BacklogPanel Backlog => GameManager.Main.Backlog;
     public StoryManager Story => StoryManager.Main;
@@ -35,7 +37,9 @@ public sealed class PrinterFixture : IDisposable
         Settings.SetString(LocalizationManager.LanguagePrefKey, language);
         _frame.StartGame();
         Until(() => Count("Story: Complete") == 1, 600, "the first story's end");
-        Board = new FakeBoard(this);
+        Table = new CardManager(GameManager.Main.LevelMain);
+        Table.Initialized();
+        CardPlayHooks.Battle = new DefaultBattleInput { Card = Table };
         StoryBoard.Current = Board;
     }
 
@@ -43,6 +47,7 @@ public sealed class PrinterFixture : IDisposable
     {
         StoryManager.Host = new NullStoryHost();
         StoryHooks.Reset();
+        CardPlayHooks.Reset();
         StoryBoard.Current = null;
         ObjectPool.ClearPool();
         _frame.Dispose();
@@ -102,6 +107,16 @@ public sealed class PrinterFixture : IDisposable
     /// <summary>How visible the dialogue box is.</summary>
     public float BoxAlpha => Printer.printerAnimator.Node.GetComponent<Engine.UI.CanvasGroup>()!.Alpha;
 
+    /// <summary>A card of the table at a point of the board canvas: in a place slot (the top row) or in the hand.</summary>
+    public CardObject AddCard(string key, Vector2 canvasPoint, bool placeSlot = false)
+    {
+        var card = Table.InstantiateCard(key, placeSlot ? CardStatusType.Place : CardStatusType.Hand);
+        if (placeSlot) Table.PlaceCards[Array.IndexOf(Table.PlaceCards, null)] = card;
+        else Table.HandCards.Add(card);
+        card.Node.Position = BoardPoint(canvasPoint);
+        return card;
+    }
+
     /// <summary>A world position in the board canvas at the given canvas point.</summary>
     public Vector3 BoardPoint(Vector2 canvasPoint)
     {
@@ -110,33 +125,11 @@ public sealed class PrinterFixture : IDisposable
     }
 }
 
-/// <summary>The card table as the text verbs see it: cards made at known places, moods and calls recorded.</summary>
+/// <summary>The battle manager's side of the printer: calls counted.</summary>
 public sealed class FakeBoard : IStoryBoard
 {
-    private readonly PrinterFixture _fixture;
-    public readonly Dictionary<string, CardObject> Cards = new(StringComparer.Ordinal);
-    public readonly HashSet<CardObject> TopRows = new();
-    public readonly List<(string Key, string Mood)> Moods = new();
     public int TaskPrinterCalls;
 
-    public FakeBoard(PrinterFixture fixture) { _fixture = fixture; }
-
-    public CardObject AddCard(string key, Vector2 canvasPoint, bool topRow = false)
-    {
-        var node = _fixture.World.CreateNode(key, GameManager.Main.LevelMain.NpcContent);
-        node.Position = _fixture.BoardPoint(canvasPoint);
-        var card = node.AddComponent<CardObject>();
-        card.Key = key;
-        Cards[key] = card;
-        if (topRow) TopRows.Add(card);
-        return card;
-    }
-
-    public Task<CardObject> GetFirstCardOrCreateByKey(string key, CancellationToken cancellationToken) =>
-        Task.FromResult(Cards.TryGetValue(key, out var card) ? card : AddCard(key, new Vector2(0, -300)));
-
-    public bool IsPlaceOrTaskCard(CardObject card) => TopRows.Contains(card);
-    public void SetMoodHeadImage(CardObject card, string mood, bool must) => Moods.Add((card.Key, mood));
     public void ShowTaskPrinter() => TaskPrinterCalls++;
     public void ShowTaskPanel() { }
     public void ShowUpReward() { }

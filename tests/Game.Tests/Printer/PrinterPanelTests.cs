@@ -78,7 +78,7 @@ public class PrinterPanelTests
 
     [Theory]
     // card at (x, y) on the board canvas → bubble at x ± textOffsetX clamped to ±minH, y + textOffsetY;
-    // a top-row card gets the bubble below it; an offset is added after the clamp.
+    // a card in a place slot gets the bubble below it; an offset is added after the clamp.
     [InlineData(10, -350, false, "", 150, -210, false, false)]
     [InlineData(300, -350, false, "", 190, -210, false, false)]
     [InlineData(-100, -350, false, "", -190, -210, true, false)]
@@ -86,13 +86,13 @@ public class PrinterPanelTests
     [InlineData(-300, 120, true, "", -190, -20, true, true)]
     [InlineData(50, 0, false, "offset:30,-50", 220, 90, false, false)]
     [InlineData(50, 0, false, "offset:30", 190, 140, false, false)]
-    public void ACardBubbleIsPlacedBesideItsCard(float x, float y, bool topRow, string offset,
+    public void ACardBubbleIsPlacedBesideItsCard(float x, float y, bool placeSlot, string offset,
         float bx, float by, bool mirrorH, bool mirrorV)
     {
         using var f = new PrinterFixture();
         var p = f.Printer;
         Assert.Equal((140, 140, 190f), (f.Data.textOffsetX, f.Data.textOffsetY, f.Data.minH));
-        f.Board.AddCard("RMeili", new Vector2(x, y), topRow);
+        f.AddCard("RMeili", new Vector2(x, y), placeSlot);
 
         f.Play("bubble 你好 char:RMeili " + offset);
         f.UntilWaitOrIdle();
@@ -112,8 +112,8 @@ public class PrinterPanelTests
     {
         using var f = new PrinterFixture();
         var p = f.Printer;
-        StoryBoard.Current = null;
-        var card = f.Board.AddCard("Player", new Vector2(-400, -300));
+        var card = f.AddCard("Player", new Vector2(-400, -300));
+        Game.CardPlayHooks.Battle = new Game.DefaultBattleInput();
         f.Play(card, "bubble 出发 char:this");
         f.UntilWaitOrIdle();
         Assert.True(p.IsBubbleShow);

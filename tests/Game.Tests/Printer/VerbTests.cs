@@ -73,9 +73,10 @@ public class VerbTests
     public void MoodGivesTheSpeakerItsMoodAndGoesOnAtOnce()
     {
         using var f = new PrinterFixture();
+        var player = f.AddCard("Player", new System.Numerics.Vector2(0, -300));
         f.Play("mood b char:Player", "mood c", "print 出发");
         f.UntilWaitOrIdle();
-        Assert.Equal(new[] { ("Player", "b") }, f.Board.Moods);
+        Assert.Equal("b", player.MoodKey);
         Assert.Equal("出发", f.Printer.printerStoryItem.textLabel.Content);
     }
 
@@ -85,6 +86,8 @@ public class VerbTests
     public void ThePrologueRunsToItsEndOnClicks(string language, string firstLine)
     {
         using var f = new PrinterFixture(language);
+        var player = f.AddCard("Player", new System.Numerics.Vector2(0, -140));
+        f.AddCard("RMeili", new System.Numerics.Vector2(-250, 120), true);
         var block = f.Story.GetCallBlock("Prologue", true)!;
         var verbs = block.Lines.Select(l => l.Label).ToHashSet();
         Assert.Superset(verbs, new HashSet<string> { "bubble", "mood", "print", "hidePrinter", "bottomPrint", "hideBottomPrinter",
@@ -97,7 +100,7 @@ public class VerbTests
         Assert.DoesNotContain(f.Errors, e => e.StartsWith("RunCommand Error") || e.Contains("无效"));
         Assert.Equal(block.Lines.Count(l => l.Label is "print" or "bubble" or "text" or "bottomPrint") - 2, clicks);
         Assert.Equal(firstLine, f.History()[0]);
-        Assert.Contains(f.Board.Moods, m => m == ("Player", "b"));
+        Assert.Equal("a", player.MoodKey);
         Assert.False(f.Printer.IsPrinterShow);
         Assert.Empty(f.Printer.TextItems);
         Assert.False(f.Printer.IsUIShow);

@@ -30,7 +30,7 @@ public class BubbleCommand : IStoryCommand
     {
         var printer = StoryText.Printer;
         printer.ShowSkip();
-        var card = string.IsNullOrEmpty(Character) ? null : await StoryBoard.GetSpeaker(Character, cancellationToken);
+        var card = string.IsNullOrEmpty(Character) ? null : StoryBoard.GetSpeaker(Character);
         var offset = ParseOffset(Offset);
         if (card == null)
         {
@@ -41,7 +41,7 @@ public class BubbleCommand : IStoryCommand
         else
         {
             var (position, mirrorH, mirrorV) = Placement(card, offset);
-            if (!string.IsNullOrEmpty(Mood)) StoryBoard.SetMoodHeadImage(card, Mood);
+            if (!string.IsNullOrEmpty(Mood)) card.SetMoodHeadImage(Mood, false);
             StoryText.PlaySfx("Bubble", 0.75f, 0.95f, 1.05f);
             await printer.WriteBubble(Label, position, mirrorH, mirrorV, card, cancellationToken);
         }
@@ -69,7 +69,7 @@ public class BubbleCommand : IStoryCommand
         if (x < -data.minH) x = -data.minH;
         if (x > data.minH) x = data.minH;
         var y = p.Y + data.textOffsetY;
-        var mirrorV = StoryBoard.Current?.IsPlaceOrTaskCard(card) == true;
+        var mirrorV = StoryBoard.IsPlaceOrTaskCard(card);
         if (mirrorV) y -= 2 * data.textOffsetY;
         if (offset is { } o)
         {

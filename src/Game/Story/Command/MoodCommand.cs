@@ -14,10 +14,9 @@ public class MoodCommand : ICommand
         Mood = parameters.GetTitle().ToString();
     }
 
-    public async Task Execute(CancellationToken cancellationToken)
+    public Task Execute(CancellationToken cancellationToken)
     {
-        if (string.IsNullOrEmpty(Character)) return;
-        var card = await StoryBoard.GetSpeaker(Character, cancellationToken);
-        StoryBoard.SetMoodHeadImage(card, Mood);
+        if (!string.IsNullOrEmpty(Character)) StoryBoard.GetSpeaker(Character).SetMoodHeadImage(Mood, false);
+        return Task.CompletedTask;
     }
 }
