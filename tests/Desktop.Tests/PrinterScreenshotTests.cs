@@ -106,7 +106,7 @@ public sealed class PrinterScreenshotTests : IDisposable
             Play(Line("bubble", 1));
             RunToWait();
             shot = Capture("printer-bubble-mirrored-" + language);
-            Assert.True(LightText(shot, -630, -140, 440, 160) > 200, "the mirrored bubble's text reads beside the card");
+            Assert.True(LightText(shot, -630, -140 + Content.SceneTemplate.PlaceRowY - 120, 440, 160) > 200, "the mirrored bubble's text reads beside the card");
             Story.ContinueWrite();
             _fx.Host.Run(30);
 

@@ -127,6 +127,26 @@ public sealed class Shot
         return n;
     }
 
+    /// <summary>A test for pixels that differ clearly from the one at (x, y).</summary>
+    public Func<Raylib_cs.Color, bool> Unlike(float x, float y, int by = 45)
+    {
+        var b = At(x, y);
+        return c => Math.Abs(c.R - b.R) + Math.Abs(c.G - b.G) + Math.Abs(c.B - b.B) > by;
+    }
+
+    /// <summary>How many colours, at 5 bits a channel, the rectangle holds: a picture many, a flat patch few.</summary>
+    public int DistinctColours(float x, float y, float w, float h)
+    {
+        var seen = new HashSet<int>();
+        for (var py = (int)y; py < (int)(y + h); py++)
+            for (var px = (int)x; px < (int)(x + w); px++)
+            {
+                var c = At(px, py);
+                seen.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | c.B >> 3);
+            }
+        return seen.Count;
+    }
+
     public static bool Light(Raylib_cs.Color c) => c.R > 170 && c.G > 170 && c.B > 170;
     public static bool NotBlack(Raylib_cs.Color c) => c.R + c.G + c.B > 90;
 }

@@ -87,9 +87,11 @@ public static partial class SceneTemplate
         UiFactory.Image(p.content, new Color(0.1f, 0.11f, 0.15f, 1f), false);
         Node Layer(string name) => UiFactory.Fill(p.content, name);
         p.saveContent = Layer("SaveContent");
-        p.placeBaseContent = Layer("PlaceBaseContent");
+        // Empty places show a faint outline under the cards: the deck, the task stack, the player slots.
+        var outlines = Layer("SlotOutlines");
+        p.placeBaseContent = UiFactory.Centered(p.content, "PlaceBaseContent", 0, 0, DeckPosition.X, DeckPosition.Y);
         p.placeContent = Layer("PlaceContent");
-        p.taskContent = Layer("TaskContent");
+        p.taskContent = UiFactory.Centered(p.content, "TaskContent", 0, 0, TaskPosition.X, TaskPosition.Y);
         p.playerContent = Layer("PlayerContent");
         p.sceneContent = Layer("SceneContent");
         p.npcContent = Layer("NpcContent");
@@ -101,11 +103,16 @@ public static partial class SceneTemplate
         // Slot points are found by the path "Positions/{0}".
         var placePositions = UiFactory.Fill(p.placeContent, "Positions");
         for (var i = 0; i < 5; i++)
-            UiFactory.Centered(placePositions, $"{i}", 0, 0, (i - 2) * 250, 120);
+            UiFactory.Centered(placePositions, $"{i}", 0, 0, (i - 2) * PlaceSpacing, PlaceRowY);
         var playerPositions = UiFactory.Fill(p.playerContent, "Positions");
-        var playerX = new[] { -260f, 0f, 260f };
+        var playerX = new[] { -PlayerSpacing, 0f, PlayerSpacing };
         for (var i = 0; i < 3; i++)
-            UiFactory.Centered(playerPositions, $"{i}", 0, 0, playerX[i], -140);
+        {
+            UiFactory.Centered(playerPositions, $"{i}", 0, 0, playerX[i], PlayerRowY);
+            SlotOutline(outlines, "Player" + i, playerX[i], PlayerRowY);
+        }
+        SlotOutline(outlines, "Deck", DeckPosition.X, DeckPosition.Y);
+        SlotOutline(outlines, "Task", TaskPosition.X, TaskPosition.Y);
 
         var mask = PanelNode(n, "Mask");
         UiFactory.Image(mask, new Color(0, 0, 0, 0.6f));
@@ -117,7 +124,8 @@ public static partial class SceneTemplate
         p.lowMaskTop = UiFactory.Fill(n, "LowMaskTop");
         p.playerMaskCg = PanelNode(n, "PlayerMask").GetComponent<CanvasGroup>()!;
         p.topContent = UiFactory.Fill(n, "TopContent");
-        p.topTaskContent = UiFactory.Fill(p.topContent, "TopTaskContent");
+        // Task cards fly in here and land in the task stack at the same point.
+        p.topTaskContent = UiFactory.Centered(p.topContent, "TopTaskContent", 0, 0, TaskPosition.X, TaskPosition.Y);
         p.topCreateNewCardContent = UiFactory.Fill(p.topContent, "TopCreateNewCardContent");
         p.topRemoveBaseContent = UiFactory.Fill(p.topContent, "TopRemoveBaseContent");
         p.arrowLine = UiFactory.Centered(p.topContent, "ArrowLine", 12, 100);
@@ -129,6 +137,26 @@ public static partial class SceneTemplate
         var weight = UiFactory.Node(ui, "HandWeight", new Vector2(1, 0), new Vector2(1, 0), new Vector2(200, 50), new Vector2(-120, 40));
         p.uiPanel.handWeightText = weight.AddComponent<Text>();
         p.uiPanel.handWeightText.FontSize = 30;
+    }
+
+    // The board in canvas units from the centre: the place row above, the player row below it, the
+    // deck left of the place row and the task stack right of it; the hand's fan comes from the tuning table.
+    public const float PlaceRowY = 225, PlaceSpacing = 250, PlayerRowY = -75, PlayerSpacing = 260;
+    public static readonly Vector2 DeckPosition = new(-800, PlaceRowY);
+    public static readonly Vector2 TaskPosition = new(800, PlaceRowY);
+
+    private static void SlotOutline(Node parent, string name, float x, float y)
+    {
+        // Inset, so a card resting there, tilted a little, hides the outline whole.
+        var size = new Vector2(CardTemplates.CardWidth, CardTemplates.CardHeight) * CardTemplates.BodyScale - new Vector2(24, 24);
+        var slot = UiFactory.Centered(parent, name, size.X, size.Y, x, y);
+        UiFactory.Image(slot, new Color(1f, 1f, 1f, 0.03f), false);
+        const float line = 3;
+        var edge = new Color(0.62f, 0.65f, 0.75f, 0.45f);
+        UiFactory.Image(UiFactory.Node(slot, "Top", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, line), new Vector2(0, -line / 2)), edge, false);
+        UiFactory.Image(UiFactory.Node(slot, "Bottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, line), new Vector2(0, line / 2)), edge, false);
+        UiFactory.Image(UiFactory.Node(slot, "Left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(line, 0), new Vector2(line / 2, 0)), edge, false);
+        UiFactory.Image(UiFactory.Node(slot, "Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(line, 0), new Vector2(-line / 2, 0)), edge, false);
     }
 
     private static Node Dialog(Node top, string name, float w, float h, string title)

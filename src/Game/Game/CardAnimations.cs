@@ -52,7 +52,7 @@ public static class CardAnimations
         Add(layer0, Pose("Drop", Face.Front, 0.3f, y: (Lift, 0), scale: (1.2f, 1)));
         Add(layer0, Pose("Create", Face.Front, 0.35f, y: (0, Lift), scale: (0.6f, 1), alpha: (0, 1)));
         Add(layer0, Pose("CreateDown", Face.Front, 0.35f, scale: (0.6f, 1), alpha: (0, 1)));
-        Add(layer0, Pose("BeforeStart", Face.Front, alpha: (0, 0)));
+        Add(layer0, BeforeStart());
         var upAndDown = Pose("UpAndDown", Face.Front, 0.3f);
         upAndDown.AddCurve(BodyPath, "LocalPosition.y", new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.15f, Lift), new Keyframe(0.3f, 0)));
         Add(layer0, upAndDown);
@@ -132,6 +132,20 @@ public static class CardAnimations
         foreach (var part in ScaledParts) clip.AddCurve(part, "LocalScale", AnimationCurve.EaseInOut(0, s0, end, s1));
         clip.AddCurve(BodyPath, "CanvasGroup.Alpha", AnimationCurve.EaseInOut(0, a0, end, a1));
         clip.AddCurve(ShadePath, "CanvasGroup.Alpha", AnimationCurve.EaseInOut(0, d0, end, d1));
+        return clip;
+    }
+
+    // The player card's entrance: unseen at first, then it drops onto the board, landing with the second sound (0.5 s).
+    private static AnimationClip BeforeStart()
+    {
+        const float hidden = 0.15f, land = 0.5f;
+        var clip = new AnimationClip("BeforeStart", land);
+        clip.AddCurve(BackPath, "CanvasGroup.Alpha", AnimationCurve.Constant(0, land, 0));
+        clip.AddCurve(BodyPath, "LocalPosition.y", AnimationCurve.Constant(0, land, 0));
+        clip.AddCurve(ShadePath, "CanvasGroup.Alpha", AnimationCurve.Constant(0, land, 0));
+        clip.AddCurve(BodyPath, "CanvasGroup.Alpha", new AnimationCurve(new Keyframe(0, 0), new Keyframe(hidden, 0), new Keyframe(land, 1)));
+        foreach (var part in ScaledParts)
+            clip.AddCurve(part, "LocalScale", new AnimationCurve(new Keyframe(0, 1.3f), new Keyframe(hidden, 1.3f), new Keyframe(land, 1)));
         return clip;
     }
 

@@ -138,6 +138,9 @@ public class MotionAndHandTests : IDisposable
     [MemberData(nameof(Fans))]
     public void The_fan_places_each_card_on_the_arc(int n, int index, float x, float y, float angle)
     {
+        // The shipped table places the fan for its board; the expectations are those of the defaults.
+        var defaults = new GameDataConfig();
+        (_f.Data.startX, _f.Data.startMineY, _f.Data.startMineYFull) = (defaults.startX, defaults.startMineY, defaults.startMineYFull);
         _f.Data.startXFull = 100;
         var cards = Enumerable.Range(0, n).Select(_ => _f.Table.InstantiateCard("Rope", CardStatusType.Hand)).ToList();
         _f.Table.RefreshHandCardDefaultTransform(null, cards);

@@ -190,11 +190,16 @@ public sealed class DealingTests : IDisposable
     public void ThePlayerEntersInTheCentreSlot()
     {
         var task = T.InitPlayer("Player", 1, CancellationToken.None);
+        _f.Host.Step();
+        var body = T.PlayerCard!.Node.Find("Body")!.GetComponent<Engine.UI.CanvasGroup>()!;
+        Assert.Equal(0f, body.Alpha, 3);
         _f.Host.StepSeconds(1.15f);
         Assert.False(task.IsCompleted);
         _f.Host.StepSeconds(0.1f);
         Assert.True(task.IsCompleted);
         var player = T.PlayerCard!;
+        // Unseen before its entrance, on the board after it.
+        Assert.Equal(1f, body.Alpha, 3);
         Assert.Equal(("Player", CardStatusType.Player), (player.Key, player.CardStatus));
         Assert.Same(player, T.PlayerCards[1]);
         var slot = _f.Level.PlayerContent.Find("Positions/1")!;
