@@ -161,5 +161,13 @@ internal sealed class Picture
         return p;
     }
 
+    /// <summary>A copy cut to <paramref name="area"/> (in the picture's units).</summary>
+    public Picture Within(Sdf area)
+    {
+        var p = new Picture();
+        foreach (var (shape, colour, soft) in Layers) p.Layers.Add((shape.And(area), colour, soft));
+        return p;
+    }
+
     public Sdf Silhouette => Sd.Union(Layers.Where(l => l.Soft <= 0f && l.Colour.A > 0.5f).Select(l => l.Shape).ToArray());
 }

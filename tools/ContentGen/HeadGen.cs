@@ -57,7 +57,7 @@ internal static class HeadGen
     private static readonly Rgba CourierCoat = Rgba.Hex(0x3F6E8C);
 
     /// <summary>The pictogram of a head key and how it stands in the picture.</summary>
-    private static (Picture, Stage) Pick(string key, CardRow card)
+    public static (Picture, Stage) Pick(string key, CardRow card)
     {
         switch (key)
         {
@@ -100,7 +100,7 @@ internal static class HeadGen
     private static Picture TaskScroll(Picture goal) =>
         new Picture().Add(Pictos.Scroll().Placed(-0.28f, -0.05f, 0.85f)).Add(goal.Placed(0.45f, 0.32f, 0.62f));
 
-    private static Picture MoodMark(string mood) => mood.ToLowerInvariant() switch
+    public static Picture MoodMark(string mood) => mood.ToLowerInvariant() switch
     {
         "angry" => Pictos.Burst(Rgba.Hex(0xE8482C)),
         "sad" => Pictos.Drop(Rgba.Hex(0x6FB6FF)),
@@ -144,10 +144,10 @@ internal static class HeadGen
         return c;
     }
 
-    private static float Dist(float x, float y, float cx, float cy) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+    public static float Dist(float x, float y, float cx, float cy) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
 
     /// <summary>1 at <paramref name="near"/> or closer, 0 at <paramref name="far"/>, smooth between.</summary>
-    private static float Falloff(float d, float near, float far)
+    public static float Falloff(float d, float near, float far)
     {
         var t = Math.Clamp((d - near) / (far - near), 0, 1);
         return 1 - t * t * (3 - 2 * t);

@@ -32,7 +32,7 @@ internal static class IconGen
         return icons.Select(i => "Icon/" + i).Concat(events.Select(e => "EventFrame/" + e)).ToList();
     }
 
-    private static void WriteAtlas(string path, List<string> names, int size, Func<string, Canvas> draw)
+    public static void WriteAtlas(string path, List<string> names, int size, Func<string, Canvas> draw)
     {
         var cell = size + 2 * Pad;
         var cols = Math.Max(1, Math.Min(Columns, names.Count));

@@ -21,6 +21,8 @@ internal sealed class Tables
     public List<EventRow> Events { get; } = new();
     /// <summary>Head key → moods that the scripts ask for (besides the plain "a").</summary>
     public Dictionary<string, SortedSet<string>> Moods { get; } = new(StringComparer.Ordinal);
+    /// <summary>Heads the scripts give the centre bubble ("head:H").</summary>
+    public SortedSet<string> TeachHeads { get; } = new(StringComparer.Ordinal);
 
     public static Tables Load(string content)
     {
@@ -37,7 +39,7 @@ internal sealed class Tables
         t.CommandKeys.AddRange(Records(datas, "CommandInfoConfig").Select(e => Str(e, "key")));
         foreach (var e in Records(datas, "EventInfoConfig"))
             t.Events.Add(new EventRow(Str(e, "key"), e.TryGetProperty("isSuper", out var s) && s.GetBoolean()));
-        t.ReadMoods(Path.Combine(datas, "Scripts"));
+        t.ReadScripts(Path.Combine(datas, "Scripts"));
         return t;
     }
 
@@ -55,9 +57,10 @@ internal sealed class Tables
     private static readonly Regex MoodVerb = new(@"^@mood\s+(\S+)", RegexOptions.Compiled);
     private static readonly Regex MoodParam = new(@"\bmood:(\S+)", RegexOptions.Compiled);
     private static readonly Regex CharParam = new(@"\bchar:(\S+)", RegexOptions.Compiled);
+    private static readonly Regex HeadParam = new(@"(?:^|\s)head:(\S+)", RegexOptions.Compiled);
 
-    /// <summary>Moods named with a speaker in script lines ("@mood M char:K", "… char:K mood:M").</summary>
-    private void ReadMoods(string scripts)
+    /// <summary>Moods named with a speaker in script lines ("@mood M char:K", "… char:K mood:M") and the centre bubble's heads.</summary>
+    private void ReadScripts(string scripts)
     {
         if (!Directory.Exists(scripts)) return;
         var heads = Cards.ToDictionary(c => c.Key, c => c.HeadKey, StringComparer.Ordinal);
@@ -65,6 +68,7 @@ internal sealed class Tables
         foreach (var raw in File.ReadLines(file))
         {
             var line = raw.Trim();
+            if (!line.StartsWith(';') && HeadParam.Match(line) is { Success: true } teach) TeachHeads.Add(teach.Groups[1].Value);
             var who = CharParam.Match(line);
             if (!who.Success || !heads.TryGetValue(who.Groups[1].Value, out var head)) continue;
             var mood = MoodVerb.Match(line) is { Success: true } m ? m : MoodParam.Match(line);

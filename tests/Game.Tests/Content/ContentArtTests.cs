@@ -3,6 +3,7 @@ using System.Text.Json;
 using Config;
 using Engine.Assets;
 using Game.Tests.Config;
+using Story;
 
 namespace Game.Tests.Art;
 
@@ -72,6 +73,43 @@ public sealed class ContentArtTests
         var events = Atlas("EventFrame");
         var missingEvents = Table("EventInfoConfig").Select(e => Str(e, "key")).Where(k => !events.ContainsKey(k)).ToList();
         Assert.Empty(missingEvents);
+    }
+
+    [Fact]
+    public void EverySpeakerTheScriptsNameHasAHeadAndEveryBubbleHeadIsInTeach()
+    {
+        var heads = Table("CardInfoConfig").ToDictionary(c => Str(c, "key"), c => Str(c, "overHead") is { Length: > 0 } o ? o : Str(c, "key"));
+        var wantedHeads = new SortedSet<string>(StringComparer.Ordinal);
+        var wantedTeach = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var path in Directory.GetFiles(Path.Combine(Root, "Datas", "Scripts"), "*.txt"))
+        foreach (var line in VorakScript.CreateVorakScript(Path.GetFileNameWithoutExtension(path), File.ReadAllText(path)).Blocks.SelectMany(b => b.Lines))
+        {
+            var p = new VorakParameters(line.Content);
+            var who = p.GetStringParameter("char", "");
+            var mood = p.GetStringParameter("mood", "");
+            switch (line.Label)
+            {
+                case "print" when who.Length > 0:
+                    Assert.True(heads.TryGetValue(who, out var head), $"speaker {who} is no card");
+                    wantedHeads.Add(mood is "" or "a" ? head : head + "_" + mood);
+                    break;
+                case "text" when who.Length > 0:
+                    wantedHeads.Add(who);
+                    break;
+                case "bubble" when p.GetStringParameter("head", "") is { Length: > 0 } teach:
+                    wantedTeach.Add(teach);
+                    break;
+            }
+        }
+        Assert.Contains("Player_b", wantedHeads);
+        Assert.Contains("RMeili", wantedHeads);
+        Assert.Contains("Guide", wantedTeach);
+
+        var headAtlas = Atlas("Head");
+        var teachAtlas = Atlas("Teach");
+        var missing = wantedHeads.Where(h => !headAtlas.ContainsKey(h)).Concat(wantedTeach.Where(t => !teachAtlas.ContainsKey(t)).Select(t => "Teach/" + t)).ToList();
+        Assert.Empty(missing);
+        Assert.All(headAtlas.Values.Concat(teachAtlas.Values), r => Assert.Equal((160, 160), (r.W, r.H)));
     }
 
     [Fact]
