@@ -16,34 +16,13 @@ namespace Desktop.Tests;
 /// "screenshots" folder as printer-*.png.
 /// </summary>
 [Collection("Window")]
-public sealed class PrinterScreenshotTests : IDisposable
+public sealed class PrinterScreenshotTests(WindowFixture fx) : GameInWindow(fx)
 {
-    private readonly WindowFixture _fx;
-    private readonly List<string> _log = new();
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "lanternfall-printer-" + Guid.NewGuid().ToString("N"));
-
-    public PrinterScreenshotTests(WindowFixture fx)
-    {
-        _fx = fx;
-        _fx.Reset();
-        Log.WriteToConsole = false;
-        Log.MessageReceived += OnLog;
-        AppPaths.DataDir = _data;
-        TemplateRegistry.Clear();
-        Content.SceneTemplate.Register();
-    }
-
-    private void OnLog(LogType type, string message, string stack) => _log.Add(message);
-
     private static StoryManager Story => StoryManager.Main;
 
     private GameManager StartGame(string language)
     {
-        SettingsStore.Main = new SettingsStore();
-        SettingsStore.Main.SetInt("WindowMode", 1);
-        SettingsStore.Main.SetString(LocalizationManager.LanguagePrefKey, language);
-        var game = _fx.World.CreateNode("GameManager").AddComponent<GameManager>();
-        for (var i = 0; i < 120 && !_log.Contains("Story: Complete"); i++) _fx.Host.Run(1);
+        var game = StartGame(1, language);
         game.LevelMain.Show();
         return game;
     }
@@ -54,13 +33,13 @@ public sealed class PrinterScreenshotTests : IDisposable
     /// <summary>Runs frames until the story waits for a click (or is over).</summary>
     private void RunToWait()
     {
-        for (var i = 0; i < 600 && Story.IsRun && !Story.IsWait; i++) _fx.Host.Run(1);
+        for (var i = 0; i < 600 && Story.IsRun && !Story.IsWait; i++) Fx.Host.Run(1);
     }
 
     private Shot Capture(string name, int frames = 20)
     {
-        _fx.Host.Run(frames);
-        return _fx.Capture(name);
+        Fx.Host.Run(frames);
+        return Fx.Capture(name);
     }
 
     /// <summary>Light pixels (text) in a rectangle given in reference-canvas units from the screen's centre.</summary>
@@ -100,7 +79,7 @@ public sealed class PrinterScreenshotTests : IDisposable
             Assert.True(LightText(shot, 140, 0, 440, 160) > 200, "the bubble's text is drawn beside the card");
             Assert.True(LightText(shot, 960 - 180, 540 - 81, 160, 62) > 50, "the buttons carry their names");
             Story.ContinueWrite();
-            _fx.Host.Run(30);
+            Fx.Host.Run(30);
 
             // A card of the top row, left of the centre: the bubble turns left and hangs below.
             Play(Line("bubble", 1));
@@ -108,7 +87,7 @@ public sealed class PrinterScreenshotTests : IDisposable
             shot = Capture("printer-bubble-mirrored-" + language);
             Assert.True(LightText(shot, -630, -140 + Content.SceneTemplate.PlaceRowY - 120, 440, 160) > 200, "the mirrored bubble's text reads beside the card");
             Story.ContinueWrite();
-            _fx.Host.Run(30);
+            Fx.Host.Run(30);
 
             // The dialogue box while it types.
             GameInfoManager.Main.GameData.textWait = 0.12f;
@@ -120,7 +99,7 @@ public sealed class PrinterScreenshotTests : IDisposable
             Assert.True(LightText(shot, -700, -420, 1400, 200) > 100, "the box shows its first characters");
             RunToWait();
             Story.ContinueWrite();
-            _fx.Host.Run(30);
+            Fx.Host.Run(30);
 
             // The text log with a few lines, then the history of everything shown.
             Play("showUI", Line("text", 0), Line("text", 1), Line("text", 2));
@@ -133,7 +112,7 @@ public sealed class PrinterScreenshotTests : IDisposable
             shot = Capture("printer-log-" + language);
             Assert.True(LightText(shot, -900, -120, 600, 520) > 300, "the log shows its lines on the left");
             Story.ContinueWrite();
-            _fx.Host.Run(30);
+            Fx.Host.Run(30);
 
             game.Backlog.Show();
             shot = Capture("printer-history-" + language);
@@ -146,20 +125,5 @@ public sealed class PrinterScreenshotTests : IDisposable
             StoryManager.Host = new NullStoryHost();
             StoryHooks.Reset();
         }
-    }
-
-    public void Dispose()
-    {
-        Log.MessageReceived -= OnLog;
-        foreach (var root in _fx.World.Roots.ToArray()) root.Destroy();
-        ModuleAssetManager.Main.Clear();
-        GameInfoManager.Main.Clear();
-        LocalizationManager.Main.Clear();
-        StoryManager.Main.Clear();
-        AudioManager.Main.Clear();
-        AnalyticManager.Main.Clear();
-        TemplateRegistry.Clear();
-        _fx.Reset();
-        try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 }

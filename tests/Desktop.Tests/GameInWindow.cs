@@ -1,0 +1,53 @@
+using Engine;
+using Engine.Settings;
+using Engine.Templates;
+using Manager;
+
+namespace Desktop.Tests;
+
+/// <summary>The real game started in the shared window, its log kept, and every service cleared after.</summary>
+public abstract class GameInWindow : IDisposable
+{
+    protected readonly WindowFixture Fx;
+    protected readonly List<string> LogLines = new();
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "lanternfall-desktop-" + Guid.NewGuid().ToString("N"));
+
+    protected GameInWindow(WindowFixture fx)
+    {
+        Fx = fx;
+        Fx.Reset();
+        Log.WriteToConsole = false;
+        Log.MessageReceived += OnLog;
+        AppPaths.DataDir = _data;
+        TemplateRegistry.Clear();
+        Content.SceneTemplate.Register();
+    }
+
+    private void OnLog(LogType type, string message, string stack) => LogLines.Add(message);
+
+    /// <summary>Starts the game with the stored window mode and language, and runs it through its first story.</summary>
+    protected GameManager StartGame(int windowMode, string? language = null)
+    {
+        SettingsStore.Main = new SettingsStore();
+        SettingsStore.Main.SetInt("WindowMode", windowMode);
+        if (language != null) SettingsStore.Main.SetString(LocalizationManager.LanguagePrefKey, language);
+        var game = Fx.World.CreateNode("GameManager").AddComponent<GameManager>();
+        for (var i = 0; i < 120 && !LogLines.Contains("Story: Complete"); i++) Fx.Host.Run(1);
+        return game;
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnLog;
+        foreach (var root in Fx.World.Roots.ToArray()) root.Destroy();
+        ModuleAssetManager.Main.Clear();
+        GameInfoManager.Main.Clear();
+        LocalizationManager.Main.Clear();
+        StoryManager.Main.Clear();
+        AudioManager.Main.Clear();
+        AnalyticManager.Main.Clear();
+        TemplateRegistry.Clear();
+        Fx.Reset();
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+}
