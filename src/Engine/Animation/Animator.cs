@@ -319,7 +319,8 @@ public sealed class Animator : Component
         var clip = s.Clip;
         if (clip == null) return;
         var t = clip.Loop && clip.Length > 0 ? time % clip.Length : MathF.Min(time, clip.Length);
-        foreach (var b in clip.Curves) into[(b.Path, b.Property)] = b.Curve.Evaluate(t);
+        var curves = clip.Curves;
+        for (var i = 0; i < curves.Count; i++) into[(curves[i].Path, curves[i].Property)] = curves[i].Curve.Evaluate(t);
     }
 
     private void Write(string path, string property, float value)

@@ -18,9 +18,14 @@ public sealed class AnimatorSystem
 
     internal void Unregister(Animator a) => _animators.Remove(a);
 
+    private readonly List<Animator> _snapshot = new();
+
     public void Update(float deltaTime, float unscaledDeltaTime)
     {
-        foreach (var a in _animators.ToArray())
+        // A reused copy: animators may be added or removed by the ones that run.
+        _snapshot.Clear();
+        _snapshot.AddRange(_animators);
+        foreach (var a in _snapshot)
         {
             if (a.IsDestroyed || !a.IsActiveAndEnabled) continue;
             try { a.Tick(a.IgnoreTimeScale ? unscaledDeltaTime : deltaTime); }

@@ -25,6 +25,9 @@ public sealed class TweenManager
     // Taken out lazily in Update, so removing while the list is walked is safe.
     internal void Remove(Tween t) => t.Manager = null;
 
+    private Predicate<Tween>? _isFinishedCache;
+    private Predicate<Tween> IsFinished => _isFinishedCache ??= t => !t.IsActive || t.Manager != this;
+
     public void Update(float deltaTime, float unscaledDeltaTime)
     {
         var count = _tweens.Count;
@@ -43,7 +46,7 @@ public sealed class TweenManager
                 try { t.Kill(); } catch (Exception e2) { Log.Exception(e2); }
             }
         }
-        _tweens.RemoveAll(t => !t.IsActive || t.Manager != this);
+        _tweens.RemoveAll(IsFinished);
     }
 
     private List<Tween> Matching(string id) =>

@@ -49,13 +49,17 @@ public sealed class LayoutPadding
 /// <summary>Arranges the active children of its node. Children are anchored at the top-left corner.</summary>
 public abstract class LayoutGroup : Component
 {
+    private readonly List<Node> _layoutChildren = new();
+
     public LayoutPadding Padding { get; set; } = new();
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Children taking part in the layout, in sibling order.</summary>
     protected List<Node> LayoutChildren()
     {
-        var list = new List<Node>();
+        // Reused: layout runs every frame, and a group's children are measured by their own groups.
+        var list = _layoutChildren;
+        list.Clear();
         foreach (var c in Node.Children)
             if (c.ActiveSelf && !c.IsDestroyed && c.GetComponent<LayoutElement>() is not { Enabled: true, IgnoreLayout: true }) list.Add(c);
         return list;
@@ -85,6 +89,8 @@ public abstract class LayoutGroup : Component
 /// <summary>A row or a column of children.</summary>
 public abstract class LinearLayoutGroup : LayoutGroup
 {
+    private readonly List<Vector2> _sizes = new();
+
     public float Spacing { get; set; }
     public bool ChildControlWidth { get; set; }
     public bool ChildControlHeight { get; set; }
@@ -126,7 +132,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
         var alignMain = Axis == 0 ? align.X : align.Y;
         var alignCross = Axis == 0 ? align.Y : align.X;
 
-        var sizes = new List<Vector2>();
+        var sizes = _sizes;
+        sizes.Clear();
         foreach (var c in children)
         {
             var s = controlMain || controlCross ? LayoutPass.PreferredSize(c) : c.Size;
@@ -135,7 +142,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
             if (!controlCross) s = Axis == 0 ? s with { Y = current.Y } : s with { X = current.X };
             sizes.Add(s);
         }
-        var used = sizes.Sum(s => Axis == 0 ? s.X : s.Y) + Spacing * (children.Count - 1);
+        var used = Spacing * (children.Count - 1);
+        foreach (var s in sizes) used += Axis == 0 ? s.X : s.Y;
         var extra = expandMain ? MathF.Max(0, availMain - used) / children.Count : 0f;
         var offset = expandMain ? 0f : (availMain - used) * alignMain;
 
