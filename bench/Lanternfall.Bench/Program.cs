@@ -170,10 +170,13 @@ static class AllocBenchmark
         for (var i = 0; i < 100; i++) { scene.Turn(); world.RunFrame(1f / 60); }
         const int frames = 1000;
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < frames; i++) { scene.Turn(); world.RunFrame(1f / 60); }
+        var elapsed = watch.Elapsed.TotalMilliseconds;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"nodes: {CardScene.Cards * 3 + 1}, frames: {frames} (headless, no rendering)");
         Console.WriteLine($"allocated: {bytes / (double)frames:F0} bytes/frame");
+        Console.WriteLine($"frame loop without drawing: {elapsed / frames:F3} ms/frame");
         return 0;
     }
 }
