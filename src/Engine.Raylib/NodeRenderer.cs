@@ -80,6 +80,12 @@ public sealed unsafe class NodeRenderer : IDisposable
             if (g is UIImage image) DrawImage(image, matrix, alpha);
             else if (g is Text text) DrawText(text, matrix, alpha);
         }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Particles.ParticleEmitter { Enabled: true, IsDestroyed: false } emitter) continue;
+            if (!haveMatrix) { matrix = node.LocalToWorld; haveMatrix = true; }
+            DrawParticles(emitter, matrix, alpha);
+        }
 
         var masked = TryGetMaskRect(node, out var mask);
         if (masked) PushScissor(mask);
@@ -168,6 +174,21 @@ public sealed unsafe class NodeRenderer : IDisposable
             }
         }
         Quad(m, textureId, tint, x, y, w, h, u0, v0, u1, v1, Vector2.Zero);
+    }
+
+    /// <summary>Each live particle as a flat square of its size and colour, in the emitter node's space.</summary>
+    private void DrawParticles(Particles.ParticleEmitter emitter, in Matrix4x4 m, float alpha)
+    {
+        var particles = emitter.Particles;
+        var texture = Rlgl.GetTextureIdDefault();
+        for (var i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            var tint = ToRaylib(p.Color, alpha);
+            if (tint.A == 0) continue;
+            var half = p.Size / 2;
+            Quad(m, texture, tint, p.Position.X - half, p.Position.Y - half, p.Size, p.Size, 0, 0, 1, 1, Vector2.Zero);
+        }
     }
 
     /// <summary>Clockwise fan from the centre, starting at the origin side (0 bottom, 1 right, 2 top, 3 left).</summary>

@@ -26,6 +26,7 @@ public static partial class SceneTemplate
         TemplateRegistry.Register("Panels/BacklogItem", BuildBacklogItem);
         CardTemplates.Register();
         AudioTemplates.Register();
+        EffectTemplates.Register();
     }
 
     private static Node BuildScene(World world)
