@@ -124,7 +124,9 @@ public sealed class BoardScreenshotTests : IDisposable
                 var head = card.headImg.Node.Position;
                 Assert.True(shot.DistinctColours(head.X - 50, head.Y - 50, 100, 100) > 40, $"{card.Key} shows its head picture");
                 var title = card.titleTxt.Node.Position;
-                Assert.True(shot.Count(title.X - 60, title.Y - 12, 120, 24, Shot.Light) > 40, $"{card.Key} shows its name");
+                // A one-character name (车) lights fewer pixels than a long one.
+                var enough = Math.Min(40, 15 * card.titleTxt.PlainText.Length);
+                Assert.True(shot.Count(title.X - 60, title.Y - 12, 120, 24, Shot.Light) > enough, $"{card.Key} shows its name");
             }
             Assert.Equal("ReversalIdle", deck.animator.GetCurrentStateName(0));
             var deckCentre = deck.Node.Position;
