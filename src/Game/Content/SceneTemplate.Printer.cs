@@ -180,16 +180,8 @@ public static partial class SceneTemplate
         RoundedBox(b, new Color(0.16f, 0.18f, 0.26f, 0.92f), true);
         var button = b.AddComponent<Button>();
         var text = Label(b, "Text", 28, TextAnchor.MiddleCenter);
-        Localize(text, key);
+        UiFactory.Localize(text, key);
         return button;
-    }
-
-    /// <summary>The text follows the key in the current language; set after it is enabled, so it is shown at once.</summary>
-    private static void Localize(Text text, string key)
-    {
-        var localization = text.Node.AddComponent<LocalizationText>();
-        localization.key = key;
-        localization.Refresh();
     }
 
     private static Node RedDot(Node button)
@@ -270,7 +262,7 @@ public static partial class SceneTemplate
         back.SetAsFirstSibling();
         UiFactory.Image(back, new Color(0, 0, 0, 0));
         var b = Box(n);
-        Localize(b.Find("Title")!.GetComponent<Text>()!, "Label_BacklogTitle");
+        UiFactory.Localize(b.Find("Title")!.GetComponent<Text>()!, "Label_BacklogTitle");
         var p = n.AddComponent<BacklogPanel>();
         p.backBtn = back.AddComponent<Button>();
         p.closeBtn = UiFactory.Button(b, "Close", "×", 60, 60, 550, 380);

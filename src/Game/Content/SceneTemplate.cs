@@ -73,7 +73,7 @@ public static partial class SceneTemplate
         UiFactory.Image(n, new Color(0.05f, 0.06f, 0.1f, 1f));
         var p = n.AddComponent<StartMainPanel>();
         p.content = UiFactory.Fill(n, "Content");
-        UiFactory.Label(p.content, "Title", "Lanternfall", 96);
+        UiFactory.Localize(UiFactory.Label(p.content, "Title", "", 96), "Label_Title");
         p.next = UiFactory.Centered(n, "Next", 600, 60, 0, -300);
         UiFactory.Label(p.next, "Text", "", 30);
         p.closeButton = UiFactory.Button(n, "CloseButton", "×", 64, 64, 900, 480);
@@ -183,15 +183,15 @@ public static partial class SceneTemplate
         var b = Box(n);
         var p = n.AddComponent<SetPanel>();
         UiFactory.Label(UiFactory.Centered(b, "SoundRow", 300, 60, -200, 170), "Text", "♪", 28);
-        p.soundOnButton = UiFactory.Button(b, "SoundOn", "ON", 120, 56, 80, 170);
-        p.soundOffButton = UiFactory.Button(b, "SoundOff", "OFF", 120, 56, 220, 170);
+        p.soundOnButton = UiFactory.LocalizedButton(b, "SoundOn", "Label_On", 120, 56, 80, 170);
+        p.soundOffButton = UiFactory.LocalizedButton(b, "SoundOff", "Label_Off", 120, 56, 220, 170);
         UiFactory.Label(UiFactory.Centered(b, "MusicRow", 300, 60, -200, 90), "Text", "♫", 28);
-        p.musicOnButton = UiFactory.Button(b, "MusicOn", "ON", 120, 56, 80, 90);
-        p.musicOffButton = UiFactory.Button(b, "MusicOff", "OFF", 120, 56, 220, 90);
+        p.musicOnButton = UiFactory.LocalizedButton(b, "MusicOn", "Label_On", 120, 56, 80, 90);
+        p.musicOffButton = UiFactory.LocalizedButton(b, "MusicOff", "Label_Off", 120, 56, 220, 90);
         p.windowModeButton = UiFactory.Button(b, "WindowMode", "", 420, 60, 0, 0);
         p.windowModeText = UiFactory.ButtonText(p.windowModeButton)!;
-        p.saveButton = UiFactory.Button(b, "Save", "", 420, 60, 0, -90);
-        p.backStartButton = UiFactory.Button(b, "BackStart", "", 420, 60, 0, -180);
+        p.saveButton = UiFactory.LocalizedButton(b, "Save", "Label_SetSave", 420, 60, 0, -90);
+        p.backStartButton = UiFactory.LocalizedButton(b, "BackStart", "Label_SetBack", 420, 60, 0, -180);
         p.closeButton = UiFactory.Button(b, "Close", "×", 56, 56, 340, 270);
         p.closeButton2 = UiFactory.Button(n, "CloseBack", "", 0, 0, 0, 0);
     }
@@ -211,8 +211,8 @@ public static partial class SceneTemplate
         var p = n.AddComponent<ConfirmPanel>();
         p.titleText = b.Find("Title")!.GetComponent<Text>()!;
         p.infoText = UiFactory.Label(UiFactory.Centered(b, "Info", 600, 150, 0, 20), "Text", "", 28);
-        p.leftButton = UiFactory.Button(b, "Left", "OK", 220, 64, -140, -130);
-        p.rightButton = UiFactory.Button(b, "Right", "Cancel", 220, 64, 140, -130);
+        p.leftButton = UiFactory.LocalizedButton(b, "Left", "Label_Confirm", 220, 64, -140, -130);
+        p.rightButton = UiFactory.LocalizedButton(b, "Right", "Label_Cancel", 220, 64, 140, -130);
         p.backButton = UiFactory.Button(n, "Back", "", 0, 0, 0, 0);
     }
 
@@ -237,7 +237,7 @@ public static partial class SceneTemplate
         var text = UiFactory.Label(field, "Text", "", 28, TextAnchor.MiddleLeft);
         p.inputField = field.AddComponent<InputField>();
         p.inputField.TextComponent = text;
-        p.submitButton = UiFactory.Button(box, "Submit", "Run", 200, 70, 580, 30);
-        p.hideButton = UiFactory.Button(box, "Hide", "Close", 200, 56, 580, -60);
+        p.submitButton = UiFactory.LocalizedButton(box, "Submit", "Label_ToolRun", 200, 70, 580, 30);
+        p.hideButton = UiFactory.LocalizedButton(box, "Hide", "Label_ToolClose", 200, 56, 580, -60);
     }
 }

@@ -42,6 +42,8 @@ public sealed partial class ContentCheck
         "Label_Set4", "Label_Set5", "Label_Set7", "Label_Set9", "Label_Set10",
         "Label_CardInfo13", "Label_CardInfo14", "Label_PrinterSkip", "Label_PrinterMenu", "Label_PrinterTask",
         "Label_PrinterUp", "Label_PrinterBacklog", "Label_BacklogTitle",
+        "Label_Title", "Label_On", "Label_Off", "Label_Confirm", "Label_Cancel", "Label_ToolRun", "Label_ToolClose",
+        "Label_SetSave", "Label_SetBack",
     };
 
     /// <summary>Blocks the code plays by name.</summary>

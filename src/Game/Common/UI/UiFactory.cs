@@ -61,6 +61,22 @@ public static class UiFactory
         return b;
     }
 
+    /// <summary>A button whose text follows a text key in the current language.</summary>
+    public static Button LocalizedButton(Node parent, string name, string key, float w, float h, float x, float y)
+    {
+        var b = Button(parent, name, "", w, h, x, y);
+        Localize(ButtonText(b)!, key);
+        return b;
+    }
+
+    /// <summary>The text follows the key in the current language; set after it is enabled, so it is shown at once.</summary>
+    public static void Localize(Text text, string key)
+    {
+        var localization = text.Node.AddComponent<Tools.LocalizationText>();
+        localization.key = key;
+        localization.Refresh();
+    }
+
     /// <summary>The text of a button made by <see cref="Button"/>.</summary>
     public static Text? ButtonText(Button button) => button.Node.Find("Text")?.GetComponent<Text>();
 }
