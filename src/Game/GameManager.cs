@@ -299,7 +299,16 @@ public sealed partial class GameManager : Component
         _tipPanel?.Clear();
         _toolPanel?.Clear();
         if (_main != this) return;
-        // A start-up that stopped part-way has not built the later services; building them here would be waste.
+        ClearServices();
+    }
+
+    /// <summary>
+    /// Clears the asset, configuration, localisation, story, audio and analytics services; the save
+    /// service is left alone. Only services that exist are cleared: a start-up that stopped part-way
+    /// has not built the later ones, and building them here would be waste.
+    /// </summary>
+    public static void ClearServices()
+    {
         if (ModuleAssetManager.HasInstance) ModuleAssetManager.Main.Clear();
         if (GameInfoManager.HasInstance) GameInfoManager.Main.Clear();
         if (LocalizationManager.HasInstance) LocalizationManager.Main.Clear();

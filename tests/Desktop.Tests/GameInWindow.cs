@@ -40,12 +40,7 @@ public abstract class GameInWindow : IDisposable
     {
         Log.MessageReceived -= OnLog;
         foreach (var root in Fx.World.Roots.ToArray()) root.Destroy();
-        ModuleAssetManager.Main.Clear();
-        GameInfoManager.Main.Clear();
-        LocalizationManager.Main.Clear();
-        StoryManager.Main.Clear();
-        AudioManager.Main.Clear();
-        AnalyticManager.Main.Clear();
+        GameManager.ClearServices();
         TemplateRegistry.Clear();
         Fx.Reset();
         try { Directory.Delete(_data, true); } catch (IOException) { }

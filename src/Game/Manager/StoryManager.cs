@@ -203,17 +203,6 @@ public sealed partial class StoryManager : Singleton<StoryManager>
         Log.Info("Story: InsertCommand, \n" + string.Join("\n", block.Lines));
     }
 
-    /// <summary>Appends one command built by code (bound to objects a script line cannot name).</summary>
-    public T? AddCodeCommand<T>(string line, Action<T> bind, bool insertAfterRunning = false) where T : class, ICommand
-    {
-        var c = CreateCommandByScriptLine(new VorakScriptLine(line));
-        if (c is not T typed) return null;
-        bind(typed);
-        if (insertAfterRunning) _commands.Insert(Math.Min(_pointer + 1, _commands.Count), typed);
-        else _commands.Add(typed);
-        return typed;
-    }
-
     // ----- running -----
 
     public void ContinueWrite()

@@ -82,13 +82,9 @@ public sealed class FrameFixture : IDisposable
 
     private static void ClearServices()
     {
-        if (ModuleAssetManager.HasInstance) ModuleAssetManager.Main.Clear();
-        if (GameInfoManager.HasInstance) GameInfoManager.Main.Clear();
-        if (LocalizationManager.HasInstance) LocalizationManager.Main.Clear();
-        if (StoryManager.HasInstance) StoryManager.Main.Clear();
-        if (AudioManager.HasInstance) AudioManager.Main.Clear();
+        GameManager.ClearServices();
+        // The game keeps the save service across a quit; tests start each one afresh.
         if (GameSaveManager.HasInstance) GameSaveManager.Main.Clear();
-        if (AnalyticManager.HasInstance) AnalyticManager.Main.Clear();
         GameInfoManager.CardMeetStory = null;
     }
 

@@ -45,12 +45,7 @@ public sealed class StartUpTests : IDisposable
 
     private static void ClearServices()
     {
-        ModuleAssetManager.Main.Clear();
-        GameInfoManager.Main.Clear();
-        LocalizationManager.Main.Clear();
-        StoryManager.Main.Clear();
-        AudioManager.Main.Clear();
-        AnalyticManager.Main.Clear();
+        GameManager.ClearServices();
         GameInfoManager.CardMeetStory = null;
     }
 
