@@ -23,11 +23,20 @@ dotnet restore Lanternfall.sln || { echo "restore failed"; exit 1; }
 dotnet build Lanternfall.sln -c Release --no-restore -warnaserror || { echo "build failed"; exit 1; }
 
 results=$(mktemp -d)
+
+# The game's exit code tells a refused start from a good run.
+exe=src/Lanternfall/bin/Release/net10.0/lanternfall
+mkdir -p "$results/no-content" "$results/config"
+exit_checks=0
+XDG_CONFIG_HOME="$results/config" "$exe" --headless --frames 30 --content "$results/no-content" --data-dir "$results/d1" >/dev/null 2>&1 \
+  && { echo "a headless start without content exited 0"; exit_checks=1; }
+XDG_CONFIG_HOME="$results/config" "$exe" --headless --frames 30 --data-dir "$results/d2" >/dev/null 2>&1 \
+  || { echo "a good headless run exited non-zero"; exit_checks=1; }
 # A null ALSA device so audio code runs without a sound card.
 alsa_conf="$results/asound.conf"
 printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$alsa_conf"
 
-status=0
+status=$exit_checks
 run_tests() {
   local name=$1; shift
   "$@" dotnet test "tests/$name/$name.csproj" -c Release --no-build \

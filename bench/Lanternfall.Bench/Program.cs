@@ -27,6 +27,8 @@ switch (mode)
         return AllocBenchmark.Run();
     case "story":
         return StoryBench.RunPlain();
+    case "parse":
+        return ParseBench.Run();
     case "board-alloc":
         return BoardBench.Run();
     case "board-frame":
@@ -35,7 +37,7 @@ switch (mode)
         BenchmarkSwitcher.FromAssembly(typeof(SceneBenchmarks).Assembly).Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("usage: Lanternfall.Bench frame [frames=300] | alloc | board-alloc | board-frame [frames=300] | story | micro [BenchmarkDotNet arguments]");
+        Console.Error.WriteLine("usage: Lanternfall.Bench frame [frames=300] | alloc | board-alloc | board-frame [frames=300] | story | parse | micro [BenchmarkDotNet arguments]");
         return 2;
 }
 

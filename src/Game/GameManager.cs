@@ -187,6 +187,9 @@ public sealed partial class GameManager : Component
         }
     }
 
+    /// <summary>A start-up step failed: the game shows why and goes no further.</summary>
+    public bool StartupFailed { get; private set; }
+
     /// <summary>The start-up proper. Returns false (with the failed step logged and shown) when a step fails.</summary>
     public bool Initialized()
     {
@@ -213,6 +216,7 @@ public sealed partial class GameManager : Component
         {
             Log.Error($"启动失败 ({name}): {e.Message}");
             Log.Exception(e);
+            StartupFailed = true;
             ShowStartupError($"Start-up failed at {name}: {e.Message}");
             return false;
         }

@@ -34,7 +34,10 @@ public sealed class CommandLine
             string Value()
             {
                 if (i + 1 >= args.Length) throw new ArgumentException($"{args[i]} needs a value");
-                return args[++i];
+                var v = args[++i];
+                if (string.IsNullOrWhiteSpace(v)) throw new ArgumentException($"{args[i - 1]} needs a value, not an empty one");
+                if (v.IndexOf('\0') >= 0) throw new ArgumentException($"{args[i - 1]} cannot hold a NUL character");
+                return v;
             }
             switch (args[i])
             {
@@ -55,7 +58,10 @@ public sealed class CommandLine
                     break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
-                case "--content": o.ContentDir = Value(); break;
+                case "--content":
+                    o.ContentDir = Value();
+                    if (!Directory.Exists(o.ContentDir)) throw new ArgumentException($"--content: '{o.ContentDir}' is not a folder");
+                    break;
                 default: throw new ArgumentException($"unknown option '{args[i]}'");
             }
         }

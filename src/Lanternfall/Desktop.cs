@@ -25,10 +25,10 @@ internal static class Desktop
             ExtraFontText = FontTexts.OfContent(),
             Resizable = true,
         });
-        Launcher.CreateGame(world);
+        var game = Launcher.CreateGame(world);
         host.Run(options.Frames, options.Screenshot);
         if (options.Screenshot != null) Console.WriteLine("screenshot: " + Path.GetFullPath(options.Screenshot));
-        return 0;
+        return Launcher.ExitCode(game);
     }
 }
 

@@ -24,14 +24,22 @@ public static class Launcher
         return node.AddComponent<GameManager>();
     }
 
+    /// <summary>1 when start-up failed, so a script can tell a refused start from a good run.</summary>
+    public static int ExitCode(GameManager game)
+    {
+        if (!game.StartupFailed) return 0;
+        Console.Error.WriteLine("The game did not start: a start-up step failed (see the log above).");
+        return 1;
+    }
+
     private static int RunHeadless(CommandLine options)
     {
         var world = new World(options.Seed);
         var host = new HeadlessHost(world);
-        CreateGame(world);
+        var game = CreateGame(world);
         var frames = options.Frames ?? 600;
         for (var i = 0; i < frames && !world.QuitRequested; i++) host.Step();
         Log.Info($"headless run ended after {world.Time.FrameCount} frames");
-        return 0;
+        return ExitCode(game);
     }
 }

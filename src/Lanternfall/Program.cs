@@ -15,8 +15,7 @@ try
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(CommandLine.Usage);
+    Console.Error.WriteLine($"lanternfall: {e.Message} (--help lists the options)");
     return 2;
 }
 if (options.Help)
@@ -26,5 +25,10 @@ if (options.Help)
 }
 if (options.ContentDir != null) ContentPaths.Root = options.ContentDir;
 if (options.DataDir != null) AppPaths.DataDir = Path.GetFullPath(options.DataDir);
+if (!options.CheckContent && DataFolder.Check(AppPaths.DataDir) is { } refusal)
+{
+    Console.Error.WriteLine("lanternfall: " + refusal);
+    return 2;
+}
 
 return Launcher.Run(options);

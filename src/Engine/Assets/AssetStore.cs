@@ -152,7 +152,7 @@ public static class AssetStore
     {
         var path = ContentPaths.Resolve("", relativePath, "", out var refusal);
         if (path == null) { Refused("", relativePath, refusal); return null; }
-        if (!File.Exists(path)) return null;
+        if (!ContentPaths.IsRegularFile(path)) return null;
         try
         {
             return File.ReadAllText(path);
@@ -169,6 +169,7 @@ public static class AssetStore
         var path = ContentPaths.Resolve(folder, key, extension, out var refusal);
         if (path == null) { Refused(folder, key, refusal); return null; }
         if (!File.Exists(path)) { Log.Warning($"[AssetStore] no asset at \"{path}\""); return null; }
+        if (!ContentPaths.IsRegularFile(path)) { Log.Error($"[AssetStore] not an ordinary file: \"{path}\""); return null; }
         return path;
     }
 
@@ -191,7 +192,7 @@ public static class AssetStore
     }
 
     /// <summary>Seconds of a Vorbis stream (last granule / sample rate), null for other codecs; throws when the file is not Ogg.</summary>
-    private static float? ReadOggDuration(string path)
+    public static float? ReadOggDuration(string path)
     {
         using var f = File.OpenRead(path);
         var head = new byte[27 + 255 + 16];

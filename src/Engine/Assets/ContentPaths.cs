@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
 namespace Engine.Assets;
 
 /// <summary>
@@ -40,8 +43,72 @@ public static class ContentPaths
             if (part == "..") { refusal = "key climbs out of its folder"; return null; }
         var root = Root;
         var full = Path.GetFullPath(Path.Combine(root, folder, key + extension));
-        var rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(rootWithSep, StringComparison.Ordinal)) { refusal = "key leaves the content root"; return null; }
+        if (!IsUnder(full, root)) { refusal = "key leaves the content root"; return null; }
+        // A symbolic link inside the content folder must not lead out of it.
+        string realFull, realRoot;
+        try
+        {
+            realFull = RealPath(full);
+            realRoot = RealPath(root);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            refusal = "its path cannot be resolved: " + e.Message;
+            return null;
+        }
+        if (realFull != realRoot && !IsUnder(realFull, realRoot)) { refusal = "a link leads out of the content root"; return null; }
         return full;
+    }
+
+    private static bool IsUnder(string path, string root)
+    {
+        var rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        return path.StartsWith(rootWithSep, StringComparison.Ordinal);
+    }
+
+    /// <summary>The path with every symbolic link along it followed; parts that do not exist are kept as they are.</summary>
+    public static string RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var root = Path.GetPathRoot(full) ?? "/";
+        var current = root;
+        var hops = 0;
+        foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            if (info.LinkTarget != null)
+            {
+                if (++hops > 40) throw new IOException($"too many links along \"{full}\"");
+                var target = info.ResolveLinkTarget(returnFinalTarget: true)
+                    ?? throw new IOException($"the link \"{next}\" cannot be followed");
+                // The target's own folders may be links too.
+                next = RealPath(target.FullName);
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int OpenNative([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    /// <summary>
+    /// Whether the path is an ordinary file that can be read to its end: not a folder, a FIFO or a
+    /// device, which would block or never end. A file that cannot be opened counts as ordinary, so
+    /// that reading it reports why.
+    /// </summary>
+    public static bool IsRegularFile(string path)
+    {
+        if (!File.Exists(path)) return false;
+        if (!OperatingSystem.IsLinux()) return true;
+        const int readOnlyNonBlocking = 0x800; // O_RDONLY | O_NONBLOCK: opening a FIFO must not wait for a writer
+        int fd;
+        try { fd = OpenNative(path, readOnlyNonBlocking); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
+        if (fd < 0) return true;
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        using var stream = new FileStream(handle, FileAccess.Read, 1);
+        return stream.CanSeek;
     }
 }

@@ -109,4 +109,42 @@ public static class PngReader
         if (w <= 0 || h <= 0) throw new InvalidDataException("PNG has an invalid size.");
         return (w, h);
     }
+
+    /// <summary>
+    /// Reads the whole file as a decoder would: every chunk's checksum, the image data inflating to
+    /// exactly the rows the header promises, and the closing chunk. Throws <see cref="InvalidDataException"/>.
+    /// </summary>
+    public static void Verify(string path)
+    {
+        var (w, h) = ReadSize(path);
+        var bytes = File.ReadAllBytes(path);
+        var pos = 8;
+        var idat = new MemoryStream();
+        byte bitDepth = 0, colourType = 0, interlace = 0;
+        var ended = false;
+        while (pos + 12 <= bytes.Length)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(pos));
+            if (length < 0 || pos + 12L + length > bytes.Length) throw new InvalidDataException("PNG chunk runs past the end of the file.");
+            var type = bytes.AsSpan(pos + 4, 4);
+            var data = bytes.AsSpan(pos + 8, length);
+            if (Crc32.Compute(bytes.AsSpan(pos + 4, 4 + length)) != BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(pos + 8 + length)))
+                throw new InvalidDataException($"PNG chunk {System.Text.Encoding.ASCII.GetString(type)} checksum is wrong.");
+            if (type.SequenceEqual("IHDR"u8)) { bitDepth = data[8]; colourType = data[9]; interlace = data[12]; }
+            else if (type.SequenceEqual("IDAT"u8)) idat.Write(data);
+            else if (type.SequenceEqual("IEND"u8)) { ended = true; break; }
+            pos += 12 + length;
+        }
+        if (!ended) throw new InvalidDataException("PNG has no closing IEND chunk.");
+        if (idat.Length == 0) throw new InvalidDataException("PNG has no image data.");
+        var channels = colourType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => throw new InvalidDataException("PNG has an unknown colour type.") };
+        idat.Position = 0;
+        using var z = new System.IO.Compression.ZLibStream(idat, System.IO.Compression.CompressionMode.Decompress);
+        var inflated = new MemoryStream();
+        try { z.CopyTo(inflated); }
+        catch (InvalidDataException e) { throw new InvalidDataException("PNG image data does not inflate: " + e.Message, e); }
+        if (interlace != 0) return;
+        var stride = ((long)w * channels * bitDepth + 7) / 8;
+        if (inflated.Length != (stride + 1) * h) throw new InvalidDataException("PNG image data does not hold the rows its header promises.");
+    }
 }

@@ -26,6 +26,8 @@ public static class ConfigLoader
             // A misspelt field would otherwise silently keep its default.
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
             NumberHandling = JsonNumberHandling.Strict,
+            // A field written twice in one record would otherwise silently keep the last value.
+            AllowDuplicateProperties = false,
         };
         options.Converters.Add(new Vector3Converter());
         return options;
@@ -37,7 +39,7 @@ public static class ConfigLoader
         var slash = assetPath.IndexOf('/');
         if (slash <= 0) return null;
         var full = ContentPaths.Resolve(assetPath[..slash], assetPath[(slash + 1)..], extension, out _);
-        return full != null && File.Exists(full) ? full : null;
+        return full != null && ContentPaths.IsRegularFile(full) ? full : null;
     }
 
     /// <summary>Whether the table exists; used where a missing table has a fallback.</summary>
@@ -103,12 +105,60 @@ public static class ConfigLoader
         var folder = ContentPaths.Resolve("Datas", "Scripts", "", out _);
         if (folder == null || !Directory.Exists(folder))
             throw new DirectoryNotFoundException("配置表不存在: " + ScriptFolder);
+        var scripts = new List<VorakScript>();
+        foreach (var file in ScriptFiles(folder))
+        {
+            if (!ContentPaths.IsRegularFile(file))
+            {
+                Engine.Log.Error("脚本不是普通文件，未读取: " + file);
+                continue;
+            }
+            string text;
+            int badLine;
+            try
+            {
+                text = ReadScriptText(file, out badLine);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Error("脚本无法读取，未读取: " + file + ": " + e.Message);
+                continue;
+            }
+            if (badLine > 0) Engine.Log.Error($"脚本 {file} 第 {badLine} 行不是有效的 UTF-8");
+            scripts.Add(VorakScript.CreateVorakScript(Path.GetFileNameWithoutExtension(file), text));
+        }
+        return new StoryDataConfig { vorakScripts = scripts.ToArray() };
+    }
+
+    /// <summary>The script files of the folder in name order (links among them included).</summary>
+    public static string[] ScriptFiles(string folder)
+    {
         var files = Directory.GetFiles(folder, "*.txt");
         Array.Sort(files, StringComparer.Ordinal);
-        var scripts = new VorakScript[files.Length];
-        for (var i = 0; i < files.Length; i++)
-            scripts[i] = VorakScript.CreateVorakScript(Path.GetFileNameWithoutExtension(files[i]), File.ReadAllText(files[i]));
-        return new StoryDataConfig { vorakScripts = scripts };
+        return files;
+    }
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// A script's text. Invalid UTF-8 is decoded with replacement characters and <paramref name="badLine"/>
+    /// names the first line (from 1) that holds it; 0 when the text is valid.
+    /// </summary>
+    public static string ReadScriptText(string file, out int badLine)
+    {
+        ReadOnlySpan<byte> bytes = File.ReadAllBytes(file);
+        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        badLine = 0;
+        try
+        {
+            return StrictUtf8.GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            var at = Math.Clamp(e.Index, 0, bytes.Length);
+            badLine = 1 + bytes[..at].Count((byte)'\n');
+            return System.Text.Encoding.UTF8.GetString(bytes);
+        }
     }
 
     private sealed class Vector3Converter : JsonConverter<Vector3>

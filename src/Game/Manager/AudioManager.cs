@@ -3,6 +3,7 @@ using Engine.Async;
 using Engine.Audio;
 using Engine.Settings;
 using Engine.Templates;
+using System.Globalization;
 using Tools;
 
 namespace Manager;
@@ -69,8 +70,19 @@ public sealed class AudioManager : Singleton<AudioManager>
     public void Initialized()
     {
         var store = SettingsStore.Main;
-        if (store.HasKey("Bgm")) BgmVolume = store.GetFloat("Bgm", _bgmVolume);
-        if (store.HasKey("Sfx")) SfxVolume = store.GetFloat("Sfx", _sfxVolume);
+        BgmVolume = StoredVolume(store, "Bgm", _bgmVolume);
+        SfxVolume = StoredVolume(store, "Sfx", _sfxVolume);
+    }
+
+    /// <summary>A stored volume the game can use; anything else is dropped for its default, with a warning.</summary>
+    private static float StoredVolume(SettingsStore store, string key, float fallback)
+    {
+        if (!store.HasKey(key)) return fallback;
+        var value = store.GetFloat(key, float.NaN);
+        if (float.IsFinite(value)) return value;
+        Log.Warning($"[Audio] the stored volume \"{key}\" ({value.ToString(CultureInfo.InvariantCulture)}) is not usable; using {fallback.ToString(CultureInfo.InvariantCulture)}");
+        store.DeleteKey(key);
+        return fallback;
     }
 
     /// <summary>Cross-fades from the music playing to <paramref name="path"/>, looped, over <paramref name="fade"/> seconds.</summary>

@@ -4,6 +4,7 @@ using Config;
 using Engine;
 using Engine.Assets;
 using Manager;
+using Story.Command;
 
 namespace Story;
 
@@ -32,13 +33,26 @@ public sealed partial class ContentCheck
             Problem(ConfigLoader.ScriptFolder, "", 0, "", "the script folder is missing");
             return;
         }
-        var files = Directory.GetFiles(folder, "*.txt");
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var path in files)
+        foreach (var path in ConfigLoader.ScriptFiles(folder))
         {
             var name = Path.GetFileNameWithoutExtension(path);
             var file = ConfigLoader.ScriptFolder + "/" + Path.GetFileName(path);
-            var text = File.ReadAllText(path);
+            if (!ContentPaths.IsRegularFile(path))
+            {
+                Problem(file, "", 0, "", File.Exists(path) ? "not an ordinary file; the game does not read it" : "cannot be read (a link that leads nowhere?)");
+                continue;
+            }
+            string text;
+            try
+            {
+                text = ConfigLoader.ReadScriptText(path, out var badLine);
+                if (badLine > 0) Problem(file, "", badLine, "", "not valid UTF-8 text");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Problem(file, "", 0, "", "cannot be read: " + e.Message);
+                continue;
+            }
             try
             {
                 var script = VorakScript.CreateVorakScript(name, text);
@@ -95,6 +109,7 @@ public sealed partial class ContentCheck
                 CheckCondition(header, "", block.InfoParameters.GetStringParameter("if", ""));
                 for (var i = 0; i < block.Lines.Count; i++)
                     CheckLine(new Place(file, block.Label, lines[i]), block.Lines[i]);
+                CheckIfNesting(header, block.Lines, i => lines[i]);
             }
         }
     }
@@ -136,6 +151,7 @@ public sealed partial class ContentCheck
     private void CheckLines(Place place, VorakScriptBlock block)
     {
         foreach (var line in block.Lines) CheckLine(place, line);
+        CheckIfNesting(place, block.Lines, _ => place.Line);
     }
 
     /// <summary>The condition of a card block as the card-use rules read it.</summary>
@@ -165,6 +181,8 @@ public sealed partial class ContentCheck
         CheckBuild(place, text, line);
         CheckCondition(place, text, parameters.GetStringParameter("if", ""));
         if (line.Label is "if" or "elseIf") CheckCondition(place, text, title);
+        if (line.Label == "set" && SetCommand.Split(title).Expression is { Length: > 0 } expression && ExpressionFault(expression) is { } fault)
+            Problem(place.File, place.Block, place.Line, text, $"\"{expression}\": {fault}");
         if (line.Label == "call" && !Resolves(title)) Problem(place.File, place.Block, place.Line, text, $"call {title}: no such block");
         if (StoryTextVerbs.Contains(line.Label)) CheckStoryText(place, text, title);
     }
@@ -220,8 +238,8 @@ public sealed partial class ContentCheck
             var pieces = m.Groups[1].Value.Split(':');
             if (pieces.Length != 2) continue;
             var (kind, key) = (pieces[0].Trim(), pieces[1].Trim());
-            if (kind == "Card" && !IsCard(key)) Problem(place.File, place.Block, place.Line, text, $"{where}[{m.Groups[1].Value}]: no card \"{key}\"");
-            if (kind == "Buff" && _buffs.All(b => b.key != key)) Problem(place.File, place.Block, place.Line, text, $"{where}[{m.Groups[1].Value}]: no buff \"{key}\"");
+            if (kind == "Card" && Loaded("CardInfoConfig") && !IsCard(key)) Problem(place.File, place.Block, place.Line, text, $"{where}[{m.Groups[1].Value}]: no card \"{key}\"");
+            if (kind == "Buff" && Loaded("CardBuffInfoConfig") && _buffs.All(b => b.key != key)) Problem(place.File, place.Block, place.Line, text, $"{where}[{m.Groups[1].Value}]: no buff \"{key}\"");
         }
     }
 
@@ -241,10 +259,19 @@ public sealed partial class ContentCheck
         void Bad(string message) => Problem(place.File, place.Block, place.Line, text, $"condition \"{condition}\": {message}");
         foreach (var term in condition.Split("||").SelectMany(p => p.Split("&&")))
         {
+            if (OperatorFault(term) is { } fault)
+            {
+                Bad($"\"{term}\": {fault}");
+                continue;
+            }
             var op = Comparisons.FirstOrDefault(o => term.Contains(o, StringComparison.Ordinal));
             if (op != null)
             {
-                if (term.Split(op).Any(string.IsNullOrWhiteSpace)) Bad($"\"{term}\" compares nothing");
+                var sides = term.Split(op);
+                if (sides.Any(string.IsNullOrWhiteSpace)) Bad($"\"{term}\" compares nothing");
+                else
+                    foreach (var side in sides)
+                        if (ExpressionFault(side) is { } wrong) Bad($"\"{side.Trim()}\": {wrong}");
                 continue;
             }
             var call = term.StartsWith('!') ? term[1..] : term;
@@ -264,5 +291,66 @@ public sealed partial class ContentCheck
             else if (method.GetParameters().Length - 1 != given)
                 Bad($"{name} takes {method.GetParameters().Length - 1} arguments, {given} given");
         }
+    }
+
+    private static readonly string[] MissingOperators = { ">=", "<=", "=>", "=<", "<>", "><" };
+
+    /// <summary>An operator the condition language does not have, or a chain of comparisons: they would silently be false.</summary>
+    private static string? OperatorFault(string term)
+    {
+        foreach (var bad in MissingOperators)
+            if (term.Contains(bad, StringComparison.Ordinal)) return $"the condition language has no \"{bad}\" (it has >, <, == and !=)";
+        var marked = term.Replace("==", "\u0001", StringComparison.Ordinal).Replace("!=", "\u0001", StringComparison.Ordinal);
+        if (marked.Contains('=')) return "a single \"=\" compares nothing (write \"==\")";
+        if (marked.Count(c => c is '\u0001' or '<' or '>') > 1) return "a chain of comparisons is not evaluated as written; compare two values";
+        return null;
+    }
+
+    /// <summary>
+    /// Why an integer expression cannot evaluate, or null. Without variables it is evaluated whole;
+    /// with them, only its form is checked (their values are known when the story runs).
+    /// </summary>
+    private static string? ExpressionFault(string expression)
+    {
+        var hasNames = expression.Any(c => char.IsAsciiLetter(c) || c == '_');
+        try
+        {
+            Tools.IntExpression.Evaluate(expression, _ => 1);
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return "not an integer expression: " + e.Message;
+        }
+        catch (Exception e) when (e is DivideByZeroException or OverflowException)
+        {
+            return hasNames ? null : "cannot evaluate: " + e.Message;
+        }
+    }
+
+    /// <summary>Every "if" of a block closes in it with "endIf", and "elseIf", "else" and "endIf" stand inside one.</summary>
+    private void CheckIfNesting(Place place, List<VorakScriptLine> lines, Func<int, int> lineNumber)
+    {
+        var open = new Stack<int>();
+        for (var i = 0; i < lines.Count; i++)
+        {
+            switch (lines[i].Label)
+            {
+                case "if":
+                    open.Push(i);
+                    break;
+                case "elseIf" or "else" when open.Count == 0:
+                    Problem(place.File, place.Block, lineNumber(i), lines[i].ToString().TrimEnd(), $"\"{lines[i].Label}\" without an \"if\" before it");
+                    break;
+                case "endIf" when open.Count == 0:
+                    Problem(place.File, place.Block, lineNumber(i), lines[i].ToString().TrimEnd(), "\"endIf\" without an \"if\" to close");
+                    break;
+                case "endIf":
+                    open.Pop();
+                    break;
+            }
+        }
+        foreach (var i in open)
+            Problem(place.File, place.Block, lineNumber(i), lines[i].ToString().TrimEnd(), "this \"if\" is never closed with \"endIf\" in its block");
     }
 }

@@ -114,6 +114,7 @@ public sealed partial class ContentCheck
         CheckEvents();
         CheckRecordKeys();
         CheckTextKeys();
+        if (_failedTables.Count == 0) CheckPicturesAndSounds();
     }
 
     private void Problem(string file, string block, int line, string text, string message) =>
@@ -128,19 +129,18 @@ public sealed partial class ContentCheck
 
     private void LoadTables()
     {
-        _cards = Table("CardInfoConfig", () => ConfigLoader.LoadCardInfoConfig().cardInfos, r => r.key);
-        _buffs = Table("CardBuffInfoConfig", () => ConfigLoader.LoadCardBuffInfoConfig().cardBuffInfos, r => r.key);
-        _events = Table("EventInfoConfig", () => ConfigLoader.LoadEventInfoConfig().eventInfos, r => r.key);
-        _commands = Table("CommandInfoConfig", () => ConfigLoader.LoadCommandInfoConfig().commandInfos, r => r.key);
-        _decks = Table("CardBaseInfoConfig", () => ConfigLoader.LoadCardBaseInfoConfig().cardBaseInfos, r => r.key);
-        _tasks = Table("TaskInfoConfig", () => ConfigLoader.LoadTaskInfoConfig().taskInfos, r => r.key);
-        Table("RestInfoConfig", () => ConfigLoader.LoadRestInfoConfig().restInfos, null);
+        _cards = Records<CardInfo>("CardInfoConfig", r => r.Clone(), r => r.key);
+        _buffs = Records<CardBuffInfo>("CardBuffInfoConfig", r => r.Clone(), r => r.key);
+        _events = Records<EventInfo>("EventInfoConfig", r => r.Clone(), r => r.key);
+        _commands = Records<CommandInfo>("CommandInfoConfig", r => r.Clone(), r => r.key);
+        _decks = Records<CardBaseInfo>("CardBaseInfoConfig", r => r.Clone(), r => r.key);
+        _tasks = Records<TaskInfo>("TaskInfoConfig", r => r.Clone(), r => r.key);
+        Records<RestInfo>("RestInfoConfig", r => r.Clone(), null);
         Table("GameDataConfig", () => ConfigLoader.LoadGameDataConfig().shakeInfos, r => r.key);
         Table("UIFlyConfig", () => new[] { ConfigLoader.LoadUIFlyConfig() }, null);
         foreach (var language in Languages)
         {
-            var rows = Table("LocalizationConfig_" + language,
-                () => ConfigLoader.LoadLocalizationConfig("Datas/LocalizationConfig_" + language).localizationInfos, r => r.key);
+            var rows = Records<LocalizationInfo>("LocalizationConfig_" + language, r => r.Clone(), r => r.key);
             var texts = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var row in rows) texts.TryAdd(row.key, row.value);
             _texts[language] = texts;
@@ -157,7 +157,7 @@ public sealed partial class ContentCheck
         }
         catch (Exception e)
         {
-            Problem(file, "", 0, "", e.Message);
+            TableProblem(file, e);
             return Array.Empty<T>();
         }
         if (key == null) return rows;
@@ -184,11 +184,18 @@ public sealed partial class ContentCheck
         {
             start();
         }
+        catch (Exception) when (_failedTables.Count > 0)
+        {
+            // It fails on the table already reported.
+        }
         catch (Exception e)
         {
             Problem("Datas", "", 0, "", what + " does not start: " + e.Message);
         }
     }
+
+    /// <summary>Whether the table loaded: look-ups into one that did not would only repeat its problem.</summary>
+    private bool Loaded(string table) => !_failedTables.Contains(TableFile(table));
 
     // ----- record keys -----
 
@@ -201,18 +208,19 @@ public sealed partial class ContentCheck
         {
             if (card.fallback.Length > 0 && !IsCard(card.fallback))
                 Problem(cards, card.key, 0, "fallback", $"no card \"{card.fallback}\"");
-            foreach (var buff in SplitKeys(card.buffs))
-                if (_buffs.All(b => b.key != buff)) Problem(cards, card.key, 0, "buffs", $"no buff \"{buff}\"");
-            if (card.task.Length > 0 && _tasks.All(t => t.key != card.task))
+            if (Loaded("CardBuffInfoConfig"))
+                foreach (var buff in SplitKeys(card.buffs))
+                    if (_buffs.All(b => b.key != buff)) Problem(cards, card.key, 0, "buffs", $"no buff \"{buff}\"");
+            if (card.task.Length > 0 && Loaded("TaskInfoConfig") && _tasks.All(t => t.key != card.task))
                 Problem(cards, card.key, 0, "task", $"no task \"{card.task}\"");
             if (FallbackLoops(card.key)) Problem(cards, card.key, 0, "fallback", "the fallback chain comes back to this card");
         }
         foreach (var ev in _events)
-            if (ev.buff.Length > 0 && _buffs.All(b => b.key != ev.buff))
+            if (ev.buff.Length > 0 && Loaded("CardBuffInfoConfig") && _buffs.All(b => b.key != ev.buff))
                 Problem(TableFile("EventInfoConfig"), ev.key, 0, "buff", $"no buff \"{ev.buff}\"");
         foreach (var deck in _decks)
         foreach (var group in deck.cardGroupInfos)
-            if (!IsCard(group.key)) Problem(TableFile("CardBaseInfoConfig"), deck.key, 0, "cardGroupInfos", $"no card \"{group.key}\"");
+            if (Loaded("CardInfoConfig") && !IsCard(group.key)) Problem(TableFile("CardBaseInfoConfig"), deck.key, 0, "cardGroupInfos", $"no card \"{group.key}\"");
     }
 
     private static IEnumerable<string> SplitKeys(string keys) =>
@@ -247,6 +255,8 @@ public sealed partial class ContentCheck
             foreach (var step in t.infos) AddField(used, "TaskInfo", t.key + "_Infos", step.id.ToString(System.Globalization.CultureInfo.InvariantCulture), step.info);
         }
 
+        // The keys the records need are known only when every record table loaded.
+        if (_failedTables.Count > 0) return;
         foreach (var language in Languages)
         {
             if (!_texts.TryGetValue(language, out var keys)) continue;

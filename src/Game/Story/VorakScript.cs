@@ -30,6 +30,7 @@ public sealed class VorakScript
         ArgumentNullException.ThrowIfNull(scriptName);
         ArgumentNullException.ThrowIfNull(scriptText);
         var made = new List<VorakScriptBlock>();
+        var madeLabels = new HashSet<string>(StringComparer.Ordinal);
         var collected = new List<string>();
         var header = DefaultLabel;
 
@@ -37,6 +38,7 @@ public sealed class VorakScript
         {
             if (collected.Count == 0) return;
             made.Add(new VorakScriptBlock(header, collected));
+            madeLabels.Add(made[^1].Label);
             collected = new List<string>();
         }
 
@@ -51,9 +53,8 @@ public sealed class VorakScript
                 if (headerText.Length == 0)
                     throw new VorakScriptException("label名不能为空！", scriptName, header, i + 1);
                 Close();
-                foreach (var block in made)
-                    if (string.Equals(block.Label, headerText, StringComparison.Ordinal))
-                        throw new VorakScriptException("label名 " + headerText + " 重复！", scriptName, headerText, i + 1);
+                if (madeLabels.Contains(headerText))
+                    throw new VorakScriptException("label名 " + headerText + " 重复！", scriptName, headerText, i + 1);
                 header = headerText;
             }
             else if (text[0] == '@') collected.Add(text.Substring(1));

@@ -35,6 +35,37 @@ public class AssetStoreTests
         Assert.Equal(Path.Combine(c.Root, expected), path);
     }
 
+    // Links inside the content folder may point within it, never out of it.
+    [Theory]
+    [InlineData("file-out", false)]
+    [InlineData("folder-out", false)]
+    [InlineData("file-in", true)]
+    [InlineData("folder-in", true)]
+    [InlineData("loop", false)]
+    public void A_link_is_followed_and_refused_when_it_leads_out_of_the_root(string link, bool loads)
+    {
+        using var c = new TempContent();
+        var picture = PngWriter.Encode(1, 1, new byte[4]);
+        File.WriteAllBytes(Path.Combine(c.Base, "secret.png"), picture);
+        Directory.CreateDirectory(Path.Combine(c.Base, "outside"));
+        File.WriteAllBytes(Path.Combine(c.Base, "outside", "secret.png"), picture);
+        c.Write("Other/inner.png", picture);
+        if (!link.StartsWith("folder", StringComparison.Ordinal)) Directory.CreateDirectory(Path.Combine(c.Root, "Images"));
+        switch (link)
+        {
+            case "file-out": File.CreateSymbolicLink(Path.Combine(c.Root, "Images", "secret.png"), Path.Combine(c.Base, "secret.png")); break;
+            case "folder-out": Directory.CreateSymbolicLink(Path.Combine(c.Root, "Images"), Path.Combine(c.Base, "outside")); break;
+            case "file-in": File.CreateSymbolicLink(Path.Combine(c.Root, "Images", "secret.png"), Path.Combine(c.Root, "Other", "inner.png")); break;
+            case "folder-in":
+                File.Move(Path.Combine(c.Root, "Other", "inner.png"), Path.Combine(c.Root, "Other", "secret.png"));
+                Directory.CreateSymbolicLink(Path.Combine(c.Root, "Images"), Path.Combine(c.Root, "Other"));
+                break;
+            case "loop": File.CreateSymbolicLink(Path.Combine(c.Root, "Images", "secret.png"), Path.Combine(c.Root, "Images", "secret.png")); break;
+        }
+        Assert.Equal(loads, AssetStore.LoadTexture("Images", "secret", ".png") != null);
+        if (!loads) Assert.Contains(c.Errors, e => e.Contains("\"secret\""));
+    }
+
     [Fact]
     public void A_climbing_key_is_refused_with_an_error_naming_it_even_when_the_file_exists()
     {

@@ -78,24 +78,106 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal(new[] { target }, Directory.GetFileSystemEntries(_dir));
     }
 
+    private string[] KeptCopies() => Directory.GetFiles(_dir, "settings.json.bad-*");
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1,2]")]
-    [InlineData("{\"int\":{\"a\":\"text\"}}")]
-    [InlineData("{\"int\":{\"a\":1.5}}")]
-    [InlineData("{\"int\":{\"b\":1},\"string\":{\"a\":null}}")]
-    public void A_corrupt_file_is_kept_aside_and_the_store_starts_empty(string content)
+    [InlineData("")]
+    public void A_file_that_is_no_settings_file_is_copied_aside_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(FilePath, content);
         var store = new FileSettingsStore(FilePath);
         Assert.False(store.HasKey("a"));
-        Assert.Single(_logs, l => l.Type == LogType.Warning);
-        Assert.Equal(content, File.ReadAllText(FilePath + ".bad"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(KeptCopies())));
 
         store.SetInt("a", 5);
         store.Save();
         Assert.Equal(5, new FileSettingsStore(FilePath).GetInt("a"));
-        Assert.Equal(content, File.ReadAllText(FilePath + ".bad"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(KeptCopies())));
+    }
+
+    // Each bad value falls back on its own; the values that read well are kept.
+    [Theory]
+    [InlineData("{\"int\":{\"WindowMode\":\"full\",\"b\":1},\"string\":{\"Guest_User_ID\":\"g-1\"}}", "WindowMode")]
+    [InlineData("{\"int\":{\"WindowMode\":1.5,\"b\":1},\"string\":{\"Guest_User_ID\":\"g-1\"}}", "WindowMode")]
+    [InlineData("{\"int\":{\"b\":1},\"string\":{\"Guest_User_ID\":\"g-1\",\"Language\":null}}", "Language")]
+    [InlineData("{\"int\":{\"b\":1},\"float\":{\"Bgm\":\"loud\"},\"string\":{\"Guest_User_ID\":\"g-1\"}}", "Bgm")]
+    [InlineData("{\"int\":{\"b\":1},\"float\":[1],\"string\":{\"Guest_User_ID\":\"g-1\"}}", "float")]
+    [InlineData("\uFEFF{\"int\":{\"b\":1},\"string\":{\"Guest_User_ID\":\"g-1\"}}", null)]
+    public void One_bad_value_defaults_only_itself(string content, string? bad)
+    {
+        File.WriteAllText(FilePath, content, new System.Text.UTF8Encoding(false));
+        var store = new FileSettingsStore(FilePath);
+        Assert.Equal(1, store.GetInt("b"));
+        Assert.Equal("g-1", store.GetString("Guest_User_ID"));
+        if (bad == null)
+        {
+            Assert.Empty(_logs);
+            Assert.Empty(KeptCopies());
+            return;
+        }
+        Assert.False(store.HasKey(bad));
+        Assert.Contains(_logs, l => l.Type == LogType.Warning && l.Message.Contains($"\"{bad}\""));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(KeptCopies())));
+    }
+
+    [Fact]
+    public void Every_bad_load_keeps_its_own_copy()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            File.WriteAllText(FilePath, "{bad " + i);
+            _ = new FileSettingsStore(FilePath);
+        }
+        var copies = KeptCopies().Select(File.ReadAllText).OrderBy(c => c).ToArray();
+        Assert.Equal(new[] { "{bad 0", "{bad 1", "{bad 2" }, copies);
+    }
+
+    [Fact]
+    public void A_file_whose_copy_cannot_be_made_is_never_saved_over()
+    {
+        const string content = "{\"int\":{\"WindowMode\":\"full\",\"b\":1}}";
+        File.WriteAllText(FilePath, content);
+        // Folders under every name the copy could take this second or the next: no copy can be made.
+        var now = DateTime.Now;
+        for (var s = 0; s <= 2; s++)
+            Directory.CreateDirectory(FilePath + ".bad-" + now.AddSeconds(s).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture));
+        var store = new FileSettingsStore(FilePath);
+        Assert.NotNull(store.SaveBlocked);
+        store.SetInt("b", 2);
+        store.Save();
+        Assert.Equal(content, File.ReadAllText(FilePath));
+        Assert.Contains(_logs, l => l.Type == LogType.Warning && l.Message.Contains("not saved"));
+    }
+
+    [Fact]
+    public void An_unreadable_file_is_never_saved_over()
+    {
+        const string content = "{\"int\":{\"WindowMode\":3},\"string\":{\"Guest_User_ID\":\"g-1\"}}";
+        File.WriteAllText(FilePath, content);
+        var store = new FileSettingsStore(FilePath, p => throw new UnauthorizedAccessException($"Access to the path '{p}' is denied."));
+        Assert.NotNull(store.SaveBlocked);
+        Assert.False(store.HasKey("WindowMode"));
+        store.SetInt("WindowMode", 1);
+        store.Save();
+        Assert.Equal(content, File.ReadAllText(FilePath));
+        Assert.Contains(_logs, l => l.Type == LogType.Error && l.Message.Contains("cannot read"));
+        Assert.Contains(_logs, l => l.Type == LogType.Warning && l.Message.Contains("not saved"));
+    }
+
+    [Fact]
+    public void Stale_temporary_files_of_the_settings_are_removed_at_start()
+    {
+        File.WriteAllText(FilePath + ".0123456789abcdef0123456789abcdef.tmp", "{\"int\":");
+        File.WriteAllText(FilePath + ".feedfacefeedfacefeedfacefeedface.tmp", "");
+        File.WriteAllText(Path.Combine(_dir, "other.tmp"), "kept");
+        var store = new FileSettingsStore(FilePath);
+        Assert.Equal(new[] { Path.Combine(_dir, "other.tmp") }, Directory.GetFiles(_dir));
+
+        store.SetInt("a", 1);
+        store.Save();
+        Assert.Equal(new[] { Path.Combine(_dir, "other.tmp"), FilePath }, Directory.GetFiles(_dir).Order(StringComparer.Ordinal).ToArray());
     }
 
     [Fact]

@@ -100,7 +100,7 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
-    public void ATableThatDoesNotLoadIsReportedAndTheRestIsStillChecked()
+    public void ATableThatDoesNotLoadIsOneProblemWithoutFollowOnLines()
     {
         Copy();
         File.WriteAllText(Path.Combine(_root, "Datas", "TaskInfoConfig.json"), "[{\"key\": \"Main1\", \"titel\": \"x\"}]");
@@ -108,10 +108,83 @@ public sealed class ContentCheckTests : IDisposable
 
         var problems = global::Story.ContentCheck.Run(_root).Where(p => !p.IsWarning).Select(p => p.ToString()).ToList();
 
-        Assert.Contains(problems, p => p.StartsWith("Datas/TaskInfoConfig.json: 配置表格式错误", StringComparison.Ordinal));
+        // One problem a table: the cards' task keys that cannot resolve without it are no follow-on lines.
+        Assert.Equal(2, problems.Count);
+        Assert.Contains(problems, p => p.StartsWith("Datas/TaskInfoConfig.json:1: 配置表格式错误", StringComparison.Ordinal));
         Assert.Contains(problems, p => p.StartsWith("Datas/RestInfoConfig.json: 配置表不存在", StringComparison.Ordinal));
-        // Without the task table the cards' task keys no longer resolve.
-        Assert.Contains("Datas/CardInfoConfig.json: TaskMain1: task: no task \"Main1\"", problems);
+    }
+
+    // Each row breaks the shipped content in one way: the check names it once, at its line counted from 1.
+    public static TheoryData<string, string> OneFaultEach => new()
+    {
+        { "script:#B\n@if True\n@pass\n", "Datas/Scripts/Fault.txt:2: B: this \"if\" is never closed with \"endIf\" in its block" },
+        { "script:#B\n@pass\n@endIf\n", "Datas/Scripts/Fault.txt:3: B: \"endIf\" without an \"if\" to close" },
+        { "script:#B\n@set a=(((1\n", "Datas/Scripts/Fault.txt:2: B: \"(((1\": not an integer expression" },
+        { "script:#B\n@set a=1/0\n", "Datas/Scripts/Fault.txt:2: B: \"1/0\": cannot evaluate" },
+        { "script:#B\n@if a>=5\n@endIf\n", "Datas/Scripts/Fault.txt:2: B: condition \"a>=5\": \"a>=5\": the condition language has no \">=\"" },
+        { "script:#B\n@if a<=5\n@endIf\n", "Datas/Scripts/Fault.txt:2: B: condition \"a<=5\": \"a<=5\": the condition language has no \"<=\"" },
+        { "script:#B\n@if a=>5\n@endIf\n", "Datas/Scripts/Fault.txt:2: B: condition \"a=>5\": \"a=>5\": the condition language has no \"=>\"" },
+        { "script:#B\n@if a<>5\n@endIf\n", "Datas/Scripts/Fault.txt:2: B: condition \"a<>5\": \"a<>5\": the condition language has no \"<>\"" },
+        { "script:#B\n@if x==5==9\n@endIf\n", "Datas/Scripts/Fault.txt:2: B: condition \"x==5==9\": \"x==5==9\": a chain of comparisons" },
+        { "bytes:#B\n@pass\n@pass \u00ff\n", "Datas/Scripts/Fault.txt:3: not valid UTF-8 text" },
+        { "table:TaskInfoConfig:[{\"key\": \"Main1\",\n \"key\": \"Main2\"}]", "Datas/TaskInfoConfig.json:2: 配置表格式错误" },
+        { "edit:cardType:999", "Datas/CardInfoConfig.json:" },
+        { "edit:commands:null", "Datas/CardInfoConfig.json:" },
+        { "head:missing", "Datas/CardInfoConfig.json: Player: picture Heads/Player.png is missing" },
+        { "head:truncated", "Datas/CardInfoConfig.json: Player: picture Heads/Player.png does not decode" },
+        { "sound:broken", "Audios/Fault.ogg: does not decode: no Ogg page header" },
+        { "link:dangling", "Datas/Scripts/Fault.txt: cannot be read" },
+        { "fifo", "Datas/Scripts/Fault.txt: not an ordinary file; the game does not read it" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneFaultEach))]
+    public void EachFaultIsOneProblemAtItsLine(string fault, string expected)
+    {
+        Copy();
+        var scripts = Path.Combine(_root, "Datas", "Scripts");
+        var fault1 = Path.Combine(scripts, "Fault.txt");
+        var colon = fault.IndexOf(':');
+        var kind = colon >= 0 ? fault[..colon] : fault;
+        var rest = colon >= 0 ? fault[(colon + 1)..] : "";
+        switch (kind)
+        {
+            case "script": File.WriteAllText(fault1, rest); break;
+            case "bytes": File.WriteAllBytes(fault1, rest.Select(ch => (byte)ch).ToArray()); break;
+            case "table":
+                var t = rest.IndexOf(':');
+                File.WriteAllText(Path.Combine(_root, "Datas", rest[..t] + ".json"), rest[(t + 1)..]);
+                break;
+            case "edit":
+                var (field, value) = (rest[..rest.IndexOf(':')], rest[(rest.IndexOf(':') + 1)..]);
+                Edit("CardInfoConfig.json", rows => rows.First(r => (string?)r!["key"] == "Sale")![field] = JsonNode.Parse(value));
+                expected += LineOf("CardInfoConfig.json", "Sale", field) + ": Sale: " + field + (value == "null" ? ": a list that must be there is null" : ": 999 is no CardType");
+                break;
+            case "head":
+                var head = Path.Combine(_root, "Heads", "Player.png");
+                if (rest == "missing") File.Delete(head);
+                else File.WriteAllBytes(head, File.ReadAllBytes(head)[..200]);
+                break;
+            case "sound": File.WriteAllText(Path.Combine(_root, "Audios", "Fault.ogg"), "not a sound"); break;
+            case "link": File.CreateSymbolicLink(fault1, Path.Combine(scripts, "nowhere.txt")); break;
+            case "fifo":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", fault1)) mk.WaitForExit();
+                break;
+        }
+
+        var problems = global::Story.ContentCheck.Run(_root).Where(p => !p.IsWarning).Select(p => p.ToString()).ToList();
+
+        var problem = Assert.Single(problems);
+        Assert.StartsWith(expected, problem);
+    }
+
+    /// <summary>The line (from 1) of a field of the record with that key in the fixture's table, as an editor counts.</summary>
+    private string LineOf(string table, string key, string field)
+    {
+        var lines = File.ReadAllLines(Path.Combine(_root, "Datas", table));
+        var record = Array.FindIndex(lines, l => l.Contains($"\"key\": \"{key}\"", StringComparison.Ordinal));
+        var at = Array.FindIndex(lines, record, l => l.TrimStart().StartsWith($"\"{field}\"", StringComparison.Ordinal));
+        return (at + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void Copy()
@@ -178,6 +251,6 @@ public sealed class ContentCheckTests : IDisposable
         var path = Path.Combine(_root, "Datas", table);
         var rows = JsonNode.Parse(File.ReadAllText(path))!.AsArray();
         edit(rows);
-        File.WriteAllText(path, rows.ToJsonString());
+        File.WriteAllText(path, rows.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
     }
 }

@@ -43,6 +43,26 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(0.5f * wantSfx, _f.VoiceOf(click)!.Volume, 5);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 0.3f)]
+    [InlineData(0.8f, float.PositiveInfinity)]
+    public void A_stored_volume_that_is_no_number_falls_back_to_its_default_with_a_warning(float bgm, float sfx)
+    {
+        SettingsStore.Main.SetFloat("Bgm", bgm);
+        SettingsStore.Main.SetFloat("Sfx", sfx);
+        var warnings = new List<string>();
+        void OnLog(LogType t, string m, string _) { if (t == LogType.Warning) warnings.Add(m); }
+        Log.MessageReceived += OnLog;
+        try { Audio.Initialized(); }
+        finally { Log.MessageReceived -= OnLog; }
+        Assert.Equal(float.IsFinite(bgm) ? bgm : 0.5f, Audio.BgmVolume);
+        Assert.Equal(float.IsFinite(sfx) ? sfx : 1f, Audio.SfxVolume);
+        Assert.Single(warnings);
+        // Dropped, so the next save does not write it back.
+        Assert.Equal(float.IsFinite(bgm), SettingsStore.Main.HasKey("Bgm"));
+        Assert.Equal(float.IsFinite(sfx), SettingsStore.Main.HasKey("Sfx"));
+    }
+
     [Fact]
     public void A_master_volume_change_reaches_every_channel_at_once_and_later_sounds()
     {
