@@ -57,6 +57,18 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void EveryBlockTheCodeCallsIsListed()
+    {
+        // A call the code writes out itself would escape the check of the listed blocks.
+        var src = Path.Combine(Path.GetDirectoryName(ConfigFixture.RepositoryContent)!, "src");
+        var written = Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+            .SelectMany(f => Regex.Matches(File.ReadAllText(f), "\"call [A-Za-z0-9_.]+").Select(m => Path.GetFileName(f) + ": " + m.Value));
+        Assert.Empty(written);
+        Assert.Equal(new[] { "ChapterTask.BackStart", "ChapterTask.InitGame" }, CodeBlocks.All.Order());
+    }
+
+    [Fact]
     public void ABrokenFixtureIsReportedByFileBlockAndLine()
     {
         BuildBrokenFixture();
@@ -68,6 +80,7 @@ public sealed class ContentCheckTests : IDisposable
             "Datas/Scripts/Bad.txt:1: __default__: label名不能为空！",
             "Datas/Scripts: CardMeet: the card meeting script is missing",
             "Datas/Scripts: ChapterTask.InitGame: the code plays this block; it does not exist",
+            "Datas/Scripts: ChapterTask.BackStart: the code plays this block; it does not exist",
             "Datas/Scripts/Broken.txt:4: A: condition \"NoSuch\": unknown predicate \"NoSuch\"",
             "Datas/Scripts/Broken.txt:5: A: unknown verb \"nosuchverb\"",
             "Datas/Scripts/Broken.txt:6: A: does not build: value: \"soon\" is not a number.",
