@@ -113,6 +113,39 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void ACallCycleWithNoGuardIsReportedOnceWhereItCloses()
+    {
+        Copy();
+        File.WriteAllText(Path.Combine(_root, "Datas", "Scripts", "Loop.txt"), """
+            #Spin
+            @call Loop.Spin
+            #Ping
+            @call Loop.Pong
+            #Pong
+            @call Loop.Ping
+            #Count
+            @set n++
+            @call Loop.Count if:n<3
+            #Maybe
+            @if n<3
+            @call Loop.Maybe
+            @endIf
+            #Held
+            @call Loop.Guarded
+            #Guarded n<3
+            @call Loop.Held
+            """);
+
+        var problems = global::Story.ContentCheck.Run(_root).Where(p => !p.IsWarning).Select(p => p.ToString()).ToList();
+
+        Assert.Equal(new[]
+        {
+            "Datas/Scripts/Loop.txt:2: Spin: the calls Loop.Spin -> Loop.Spin go round without a guard: the story never ends",
+            "Datas/Scripts/Loop.txt:6: Pong: the calls Loop.Ping -> Loop.Pong -> Loop.Ping go round without a guard: the story never ends",
+        }, problems);
+    }
+
+    [Fact]
     public void ATableThatDoesNotLoadIsReportedAndTheRestIsStillChecked()
     {
         Copy();
