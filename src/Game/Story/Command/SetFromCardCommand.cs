@@ -10,9 +10,12 @@ public class SetFromCardCommand : ICommand
     public CardObject? Card { get; set; }
     public string Key { get; private set; } = "";
 
-    /// <summary>Finds the first board card of a key or creates a temporary one; the card board fills it in.</summary>
-    public static Func<string, CancellationToken, Task<CardObject?>> GetFirstCardOrCreateByKey { get; set; } =
-        (_, _) => Task.FromResult<CardObject?>(null);
+    /// <summary>Finds the first card of a key on the running game's card table.</summary>
+    public static Func<string, CancellationToken, Task<CardObject?>> GetFirstCardOrCreateByKey { get; set; } = FirstCardOnTable;
+
+    // Temporary story cards for a key that no table card carries are not made yet.
+    private static Task<CardObject?> FirstCardOnTable(string key, CancellationToken cancellationToken) =>
+        Task.FromResult(CardPlayHooks.Battle.Card?.GetFirstCardByKey(key));
 
     public void SetParameters(VorakParameters parameters)
     {
