@@ -61,13 +61,6 @@ public class SaveFormatTests
         },
     };
 
-    private static byte[] Ours(GameSaveData graph)
-    {
-        using var ms = new MemoryStream();
-        NrbfWriter.Write(ms, graph);
-        return ms.ToArray();
-    }
-
     [Theory]
     [MemberData(nameof(GraphNames))]
     public void Our_bytes_equal_the_reference_formatters(string graph)
@@ -77,5 +70,26 @@ public class SaveFormatTests
         var firstDiff = Enumerable.Range(0, Math.Min(expected.Length, actual.Length)).FirstOrDefault(i => expected[i] != actual[i], -1);
         Assert.True(expected.AsSpan().SequenceEqual(actual),
             $"lengths {expected.Length} vs {actual.Length}, first difference at {firstDiff}");
+    }
+
+    [Theory]
+    [MemberData(nameof(GraphNames))]
+    public void Our_reader_reads_the_reference_formatters_files(string graph)
+    {
+        var read = Read(Reference(Graphs[graph]()));
+        Assert.Equal(Dump(Graphs[graph]()), Dump(read));
+    }
+
+    [Fact]
+    public void Null_and_empty_buff_keys_and_empty_slots_stay_apart()
+    {
+        var slot = Slot(0);
+        var board = slot.cardManagerModel!.cardControllerModels![0]!;
+        var read = Read(Ours(Root(slot))).battleModels![0]!.cardManagerModel!.cardControllerModels![0]!;
+        Assert.Null(read.placeCards![0]!.buffKeys);
+        Assert.Equal(Array.Empty<string>(), read.placeCards[3]!.buffKeys);
+        Assert.Equal(new[] { false, true, true, false, true }, read.placeCards.Select(c => c == null));
+        Assert.Equal(new CardModel?[2], read.playerSideCards);
+        Assert.Equal(board.placeCards!.Length, read.placeCards.Length);
     }
 }

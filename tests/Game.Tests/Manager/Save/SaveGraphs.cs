@@ -62,6 +62,19 @@ internal static class SaveGraphs
 
     public static GameSaveData Root(params BattleModel?[] slots) => new() { unlockDict = new KeyNumberDict(), battleModels = slots };
 
+    /// <summary>Every field of the graph as text: equal texts mean equal graphs, nulls and empties told apart.</summary>
+    public static string Dump(object? graph) =>
+        System.Text.Json.JsonSerializer.Serialize(graph, new System.Text.Json.JsonSerializerOptions { IncludeFields = true, MaxDepth = 512 });
+
+    public static byte[] Ours(GameSaveData graph)
+    {
+        using var ms = new MemoryStream();
+        global::Manager.Save.NrbfWriter.Write(ms, graph);
+        return ms.ToArray();
+    }
+
+    public static GameSaveData Read(byte[] bytes) => global::Manager.Save.NrbfReader.Read(new MemoryStream(bytes));
+
     public static byte[] Reference(GameSaveData graph)
     {
 #pragma warning disable SYSLIB0011 // the reference formatter, in tests only
