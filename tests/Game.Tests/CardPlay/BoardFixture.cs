@@ -172,6 +172,7 @@ public sealed class BoardFixture : IDisposable
         Row("Gate", CardType.Place, commands: "Rope;set _used=1"),
         Row("Lock", CardType.Place, commands: "Rope False;set _used=2"),
         Row("Pact", CardType.Place, commands: "Rope CanComposition;set _used=3"),
+        Row("Till", CardType.Place, commands: "Coin False;set _used=4"),
         Row("Wall", CardType.Place),
         Row("Brute", CardType.Rolo, 3, "ASPCurrency", onEnd: "set _ended=1"),
         Row("Spark", CardType.Skill, 2, "ASPAbility"),

@@ -194,4 +194,48 @@ public sealed class DealingTests : IDisposable
         Assert.Same(restored, T.PlayerCard);
         Assert.Same(_f.Level.PlayerContent, restored.Node.Parent);
     }
+
+    private (CardObject Card, Task Step) DealHerald()
+    {
+        var card = _f.Card("Herald");
+        T.PlaceCardBase.Add(card);
+        return (card, T.PlaceSend(CancellationToken.None));
+    }
+
+    [Fact]
+    public void ACardKilledInFlightNeverArrives()
+    {
+        // Created into a slot: no turn-up, no send lines, no send hook; the awaiter is still released.
+        var created = T.CreatePlaceCard("Herald", 0, CancellationToken.None);
+        _f.Host.Step(5);
+        var card = T.PlaceCards[0]!;
+        _f.Run(card.Died(DiedType.FireDied));
+        _f.Run(created);
+        _f.Host.StepSeconds(1.5f);
+        Assert.Equal("FireFade", card.animator.GetCurrentStateName(0));
+        Assert.Empty(_f.Jobs.Sent);
+        Assert.Equal(0, StoryManager.Main.GetStoryData("sent"));
+
+        // Dealt from the deck: the dealing step ends and the dead card is not kept for the turn's send lines.
+        var (dealt, send) = DealHerald();
+        _f.Host.Step(5);
+        _ = dealt.Died(DiedType.ScaleDied);
+        _f.Run(send);
+        _f.Host.StepSeconds(1.5f);
+        Assert.Empty(_f.Battle.StartTurnCards);
+        Assert.Equal("ScaleFade", dealt.animator.GetCurrentStateName(0));
+    }
+
+    [Fact]
+    public void ACardKilledWhileItTurnsUpKeepsItsDeath()
+    {
+        var (dealt, send) = DealHerald();
+        Assert.True(_f.Host.StepUntil(() => dealt.Node.Parent == _f.Level.PlaceContent, 120));
+        _f.Host.Step(10);
+        _ = dealt.Died(DiedType.FireDied);
+        _f.Run(send);
+        _f.Host.StepSeconds(1.5f);
+        Assert.Empty(_f.Battle.StartTurnCards);
+        Assert.Equal("FireFade", dealt.animator.GetCurrentStateName(0));
+    }
 }

@@ -134,7 +134,7 @@ public sealed class ControlFlowVerbTests : IDisposable
         var car = _kit.Card("Car");
         var made = _kit.Card("Telescope");
         var asked = new List<string>();
-        var tableLookUp = SetFromCardCommand.GetFirstCardOrCreateByKey;
+        var lookUp = SetFromCardCommand.GetFirstCardOrCreateByKey;
         SetFromCardCommand.GetFirstCardOrCreateByKey = (key, _) =>
         {
             asked.Add(key);
@@ -154,7 +154,7 @@ public sealed class ControlFlowVerbTests : IDisposable
         }
         finally
         {
-            SetFromCardCommand.GetFirstCardOrCreateByKey = tableLookUp;
+            SetFromCardCommand.GetFirstCardOrCreateByKey = lookUp;
         }
     }
 
