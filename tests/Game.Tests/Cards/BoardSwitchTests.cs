@@ -73,6 +73,20 @@ public sealed class BoardSwitchTests : IDisposable
             zero.Select(c => c.animator.GetCurrentStateName(0)));
     }
 
+    [Fact]
+    public void AFaceDownCardStaysFaceDownThroughASwitch()
+    {
+        var hidden = _f.Resting("Road", _f.Level.PlaceContent, new Vector2(0, 300));
+        hidden.InGoto = true;
+        T.PlaceCards[1] = hidden;
+        var task = T.ChangeController(1, false, 0.1f, 0.1f);
+        _f.Host.Step();
+        Assert.Equal("ReversalUp", hidden.animator.GetCurrentStateName(0));
+        _f.Run(task);
+        _f.Run(T.ChangeController(0, false, 0.1f, 0.1f));
+        Assert.Equal("ReversalDownCanHover", hidden.animator.GetCurrentStateName(0));
+    }
+
     [Theory]
     [InlineData(0, "ChangeController 0 is equal")]
     [InlineData(2, "ChangeController 2 不存在")]
