@@ -21,9 +21,10 @@ public sealed class SetFromCardTests : IDisposable
         Assert.True(_f.Host.StepUntil(() => !StoryManager.Main.IsRun, 60));
         Assert.Same(gate, StoryManager.Main.FromCard);
 
-        // A key no table card carries binds none.
+        // A key no table card carries binds a temporary card of it.
         StoryManager.Main.AddCommand(new[] { "setfromcard Wall" });
         Assert.True(_f.Host.StepUntil(() => !StoryManager.Main.IsRun, 60));
-        Assert.Null(StoryManager.Main.FromCard);
+        Assert.Equal("Wall", StoryManager.Main.FromCard?.Key);
+        Assert.Equal(new[] { StoryManager.Main.FromCard }, _f.Table.NpcCards);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Config;
 using Content;
@@ -68,10 +69,21 @@ public sealed class CardFixture : IDisposable
     {
         Table = new CardManager(Level);
         Table.Initialized();
+        // Cards find their table through the battle manager, as in the game.
+        CardPlayHooks.Battle = new DefaultBattleInput { Card = Table };
         return Table;
     }
 
     public CardObject Card(string key, CardStatusType status = CardStatusType.Place) => Table.InstantiateCard(key, status);
+
+    /// <summary>A card resting in a layer at a rest pose, in no list yet.</summary>
+    public CardObject Resting(string key, Node layer, Vector2 rest, CardStatusType status = CardStatusType.Place)
+    {
+        var card = Card(key, status);
+        card.Node.SetParent(layer, false);
+        card.SetTransformImmediate(new Vector3(rest, 0), 0, GameInfoManager.Main.GameData.handScale, true, true);
+        return card;
+    }
 
     /// <summary>Runs frames until the task ends (at most 20 s of game time).</summary>
     public void Run(Task task, float seconds = 20)
@@ -79,6 +91,13 @@ public sealed class CardFixture : IDisposable
         Host.StepUntil(() => task.IsCompleted, (int)(seconds * 60));
         Assert.True(task.IsCompleted, "the operation did not finish");
         task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Runs frames until the task ends and gives its result.</summary>
+    public TResult Run<TResult>(Task<TResult> task, float seconds = 20)
+    {
+        Run((Task)task, seconds);
+        return task.GetAwaiter().GetResult();
     }
 
     private void Picture(string folder, string key)
@@ -95,6 +114,7 @@ public sealed class CardFixture : IDisposable
         ModuleAssetManager.Main.Clear();
         StoryHooks.Reset();
         BattleHooks.Reset();
+        CardPlayHooks.Reset();
         ObjectPool.ClearPool();
         TemplateRegistry.Clear();
         _config.Dispose();
@@ -107,6 +127,23 @@ public sealed class CardFixture : IDisposable
         key = key, name = name.Length > 0 ? name : key, cardType = type, fight = fight, buffs = buffs, isSuper = super,
         fallback = fallback, onSend = onSend, onEnd = onEnd, isTask = task, task = taskKey, commands = commands,
     };
+
+/// <summary>Deck compositions of the card rows below.</summary>
+    public const string Decks = """
+        [
+          { "key": "Test", "cardGroupInfos": [
+            { "initSteps": [0], "key": "Road", "number": 1 },
+            { "initSteps": [0], "key": "Herald", "number": 1 },
+            { "initSteps": [1], "key": "Street", "number": 2 },
+            { "initSteps": [1], "key": "Quest", "number": 1 },
+            { "initSteps": [2], "key": "Torch", "number": 1 } ] },
+          { "key": "Pair", "cardGroupInfos": [
+            { "initSteps": [0], "key": "Road", "number": 2 },
+            { "initSteps": [0], "key": "Street", "number": 1 } ] },
+          { "key": "Big", "cardGroupInfos": [ { "initSteps": [0], "key": "Road", "number": 12 } ] },
+          { "key": "One", "cardGroupInfos": [ { "initSteps": [0], "key": "Ghost", "number": 1 } ] }
+        ]
+        """;
 
     public static readonly CardInfo[] Rows =
     {

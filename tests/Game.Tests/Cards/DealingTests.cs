@@ -6,22 +6,7 @@ namespace Game.Tests.Cards;
 
 public sealed class DealingTests : IDisposable
 {
-    private const string Decks = """
-        [
-          { "key": "Test", "cardGroupInfos": [
-            { "initSteps": [0], "key": "Road", "number": 1 },
-            { "initSteps": [0], "key": "Herald", "number": 1 },
-            { "initSteps": [1], "key": "Street", "number": 2 },
-            { "initSteps": [1], "key": "Quest", "number": 1 },
-            { "initSteps": [2], "key": "Torch", "number": 1 } ] },
-          { "key": "Pair", "cardGroupInfos": [
-            { "initSteps": [0], "key": "Road", "number": 2 },
-            { "initSteps": [0], "key": "Street", "number": 1 } ] },
-          { "key": "Big", "cardGroupInfos": [ { "initSteps": [0], "key": "Road", "number": 12 } ] }
-        ]
-        """;
-
-    private readonly CardFixture _f = new(deck: Decks);
+    private readonly CardFixture _f = new(deck: CardFixture.Decks);
     public void Dispose() => _f.Dispose();
 
     private CardManager T => _f.Table;

@@ -6,6 +6,14 @@ namespace Game;
 /// <summary>One board: its task stack, its face-down place deck, five place slots and two side slots.</summary>
 public sealed partial class CardController
 {
+    private readonly Func<LevelMainPanel> _level;
+
+    /// <param name="level">The board screen whose layers the board's cards rest in.</param>
+    public CardController(Func<LevelMainPanel> level)
+    {
+        _level = level;
+    }
+
     /// <summary>The task stack; the last element is the top.</summary>
     public List<CardObject> TaskCards { get; private set; } = new();
 
@@ -25,6 +33,15 @@ public sealed partial class CardController
         PlaceCards = new CardObject?[5];
         PlayerSideCards = new CardObject?[2];
     }
+
+    /// <summary>The board's record: task stack and deck bottom first, five place slots, two side slots.</summary>
+    public Manager.CardControllerModel GetObjectData() => new()
+    {
+        taskCards = TaskCards.Select(c => c.GetObjectData()).ToArray(),
+        placeCardBase = PlaceCardBase.Select(c => c.GetObjectData()).ToArray(),
+        placeCards = PlaceCards.Select(c => c?.GetObjectData()).ToArray(),
+        playerSideCards = PlayerSideCards.Select(c => c?.GetObjectData()).ToArray(),
+    };
 
     /// <summary>Every card of the place stacks, the deck and the task stack dies FastDied; slots and lists are emptied.</summary>
     public Task ClearClearPlaceAndTaskAndRemoveCard()

@@ -315,12 +315,7 @@ public sealed partial class CardObject : Component, IConditionCard
     }
 
     // A record and a card never share one live dictionary.
-    private static KeyNumberDict CopyNumbers(KeyNumberDict source)
-    {
-        var copy = new KeyNumberDict();
-        foreach (var pair in source) copy.Add(pair.Key, pair.Value);
-        return copy;
-    }
+    private static KeyNumberDict CopyNumbers(KeyNumberDict source) => source.Clone();
 
     private bool GetFlag(string key) => _keyNumberDict[key] == 1;
     private void SetFlag(string key, bool value) => _keyNumberDict[key] = value ? 1 : 0;

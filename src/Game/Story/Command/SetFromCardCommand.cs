@@ -10,12 +10,11 @@ public class SetFromCardCommand : ICommand
     public CardObject? Card { get; set; }
     public string Key { get; private set; } = "";
 
-    /// <summary>Finds the first card of a key on the running game's card table.</summary>
-    public static Func<string, CancellationToken, Task<CardObject?>> GetFirstCardOrCreateByKey { get; set; } = FirstCardOnTable;
-
-    // Temporary story cards for a key that no table card carries are not made yet.
-    private static Task<CardObject?> FirstCardOnTable(string key, CancellationToken cancellationToken) =>
-        Task.FromResult(CardPlayHooks.Battle.Card?.GetFirstCardByKey(key));
+    /// <summary>The first card of the running game's table with the key, else a temporary one; none without a table.</summary>
+    public static Func<string, CancellationToken, Task<CardObject?>> GetFirstCardOrCreateByKey { get; set; } =
+        (key, cancellationToken) => CardPlayHooks.Battle.Card is { } table
+            ? table.GetFirstCardOrCreateByKey(key, cancellationToken)
+            : Task.FromResult<CardObject?>(null);
 
     public void SetParameters(VorakParameters parameters)
     {
