@@ -23,18 +23,17 @@ internal sealed class NrbfReader
     public static GameSaveData Read(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        SerializationRecord root;
         try
         {
-            root = NrbfDecoder.Decode(stream, leaveOpen: true);
+            var root = NrbfDecoder.Decode(stream, leaveOpen: true);
+            if (root is not ClassRecord rootClass)
+                throw new InvalidDataException("The save stream's root is " + root.RecordType + ", not a class.");
+            return (GameSaveData)new NrbfReader().MapClass(rootClass, SaveSchema.GameSaveData, "root", 0);
         }
         catch (Exception e) when (e is not InvalidDataException)
         {
             throw new InvalidDataException("Not a readable save stream: " + e.Message, e);
         }
-        if (root is not ClassRecord rootClass)
-            throw new InvalidDataException("The save stream's root is " + root.RecordType + ", not a class.");
-        return (GameSaveData)new NrbfReader().MapClass(rootClass, SaveSchema.GameSaveData, "root", 0);
     }
 
     private object MapClass(ClassRecord record, SaveClass type, string where, int depth)
@@ -69,7 +68,7 @@ internal sealed class NrbfReader
         foreach (var m in type.Members)
         {
             if (!record.HasMember(m.Name)) continue;
-            var where = type.Name + "." + m.Name;
+            var where = m.Path;
             var raw = record.GetRawValue(m.Name);
             switch (m.Kind)
             {
@@ -129,12 +128,11 @@ internal sealed class NrbfReader
         var array = elementType.CreateArray(items.Length);
         for (var i = 0; i < items.Length; i++)
         {
-            var itemWhere = string.Format(CultureInfo.InvariantCulture, "{0}[{1}]", where, i);
             array.SetValue(items[i] switch
             {
                 null => null,
-                ClassRecord c => MapClass(c, elementType, itemWhere, depth + 1),
-                var other => throw Mismatch(itemWhere, other, elementType.Name),
+                ClassRecord c => MapClass(c, elementType, where, depth + 1),
+                var other => throw Mismatch(string.Format(CultureInfo.InvariantCulture, "{0}[{1}]", where, i), other, elementType.Name),
             }, i);
         }
         return array;
