@@ -93,6 +93,36 @@ public sealed class HostTests
         Assert.Equal((0f, 0f), TextLayout.Measure(T(""), 100));
     }
 
+    // Estimated metrics (no font): a Latin letter or space is 0.55 of the size, a CJK character 1.
+    [Theory]
+    [InlineData("aaaa bbbb", 10, 25, "aaaa |bbbb")]
+    [InlineData("aaaa bbbb", 10, 30, "aaaa |bbbb")]
+    [InlineData("aaaa bbbb", 10, 50, "aaaa bbbb")]
+    [InlineData("aa bb cc", 10, 20, "aa |bb |cc")]
+    [InlineData("aaaaaaaa", 10, 25, "aaaa|aaaa")]
+    [InlineData("aa  bb", 10, 15, "aa  |bb")]
+    [InlineData("灯火灯火", 10, 25, "灯火|灯火")]
+    [InlineData("ab 灯火", 10, 30, "ab 灯|火")]
+    [InlineData("ab\ncd", 10, 100, "ab|cd")]
+    public void TextLayoutBreaksLinesAtTheRightPlaces(string content, float size, float width, string expected)
+    {
+        var saved = TextLayout.Font;
+        TextLayout.Font = null;
+        try
+        {
+            var text = new Text { Content = content, FontSize = size };
+            var node = _w.World.CreateNode("Wrapped", _w.Canvas());
+            node.SizeDelta = new Vector2(width, 100);
+            node.AddComponent(text);
+            var r = TextLayout.ForDrawing(text);
+            var lines = r.Glyphs.GroupBy(g => g.Line).OrderBy(g => g.Key)
+                .Select(g => string.Concat(g.Select(x => content.Substring(x.CharIndex, 1))));
+            Assert.Equal(expected, string.Join("|", lines));
+            Assert.Equal(expected.Split('|').Length * size * TextLayout.LineHeightFactor, TextLayout.Measure(text, width).Height, 3);
+        }
+        finally { TextLayout.Font = saved; }
+    }
+
     [Fact]
     public void CollectionFaceIsExtractedIntoAValidStandaloneFont()
     {
