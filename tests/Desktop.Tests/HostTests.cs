@@ -93,6 +93,44 @@ public sealed class HostTests
         Assert.Equal((0f, 0f), TextLayout.Measure(T(""), 100));
     }
 
+    [Fact]
+    public void AFocusedFieldDrawsABlinkingCaretAfterItsText()
+    {
+        var canvas = _w.Canvas("UI");
+        var fieldNode = _w.Child(canvas, "Field", new Vector2(0, 0), new Vector2(600, 70));
+        fieldNode.AddComponent<Image>().Color = Color.Black;
+        var textNode = _w.World.CreateNode("Text", fieldNode);
+        textNode.Stretch(20, 0, 20, 0);
+        var text = textNode.AddComponent<Text>();
+        text.FontSize = 28;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.Color = Color.White;
+        var field = fieldNode.AddComponent<InputField>();
+        field.TextComponent = text;
+        var left = WindowFixture.Width / 2f - 300;
+        var midY = WindowFixture.Height / 2f;
+        try
+        {
+            _w.Host.Renderer.CaretClock = () => 0; // the lit half of the blink
+            field.Focus();
+            var empty = _w.Capture("caret-empty");
+            Assert.True(empty.Count(left + 18, midY - 15, 8, 30, Shot.Light) > 10, "the caret stands at the margin of an empty field");
+            Assert.Equal(0, empty.Count(left, midY - 35, 17, 70, Shot.Light));
+
+            field.Text = "abc";
+            var typed = _w.Capture("caret-typed");
+            var width = TextLayout.Measure(text, float.PositiveInfinity).Width;
+            Assert.True(typed.Count(left + 20 + width, midY - 15, 8, 30, Shot.Light) > 10, "the caret follows the text");
+
+            _w.Host.Renderer.CaretClock = () => 0.5 / NodeRenderer.CaretBlinkRate; // the dark half
+            Assert.Equal(0, _w.Capture("caret-off").Count(left + 21 + width, midY - 15, 8, 30, Shot.Light));
+            _w.Host.Renderer.CaretClock = () => 0;
+            field.Unfocus();
+            Assert.Equal(0, _w.Capture("caret-unfocused").Count(left + 21 + width, midY - 15, 8, 30, Shot.Light));
+        }
+        finally { _w.Host.Renderer.CaretClock = Raylib_cs.Raylib.GetTime; }
+    }
+
     // Estimated metrics (no font): a Latin letter or space is 0.55 of the size, a CJK character 1.
     [Theory]
     [InlineData("aaaa bbbb", 10, 25, "aaaa |bbbb")]

@@ -177,6 +177,16 @@ public static partial class SceneTemplate
 
     private static Node Box(Node dialog) => dialog.Find("Box")!;
 
+    /// <summary>A see-through button over the whole dialog, behind its box: a click beside the box.</summary>
+    private static Button Backdrop(Node dialog, string name)
+    {
+        var button = UiFactory.Button(dialog, name, "", 0, 0, 0, 0);
+        button.Node.Stretch();
+        button.Node.SetAsFirstSibling();
+        if (button.TargetGraphic != null) button.TargetGraphic.Color = Color.Clear;
+        return button;
+    }
+
     private static void BuildSetPanel(Node top)
     {
         var n = Dialog(top, "SetPanel", 760, 620, "");
@@ -193,7 +203,7 @@ public static partial class SceneTemplate
         p.saveButton = UiFactory.LocalizedButton(b, "Save", "Label_SetSave", 420, 60, 0, -90);
         p.backStartButton = UiFactory.LocalizedButton(b, "BackStart", "Label_SetBack", 420, 60, 0, -180);
         p.closeButton = UiFactory.Button(b, "Close", "×", 56, 56, 340, 270);
-        p.closeButton2 = UiFactory.Button(n, "CloseBack", "", 0, 0, 0, 0);
+        p.closeButton2 = Backdrop(n, "CloseBack");
     }
 
     private static void BuildSavePanel(Node top)
@@ -201,7 +211,7 @@ public static partial class SceneTemplate
         var n = Dialog(top, "SavePanel", 1100, 700, "");
         var p = n.AddComponent<SavePanel>();
         p.closeButton = UiFactory.Button(Box(n), "Close", "×", 56, 56, 510, 310);
-        p.backButton = UiFactory.Button(n, "Back", "", 0, 0, 0, 0);
+        p.backButton = Backdrop(n, "Back");
     }
 
     private static void BuildConfirmPanel(Node top)
@@ -213,7 +223,7 @@ public static partial class SceneTemplate
         p.infoText = UiFactory.Label(UiFactory.Centered(b, "Info", 600, 150, 0, 20), "Text", "", 28);
         p.leftButton = UiFactory.LocalizedButton(b, "Left", "Label_Confirm", 220, 64, -140, -130);
         p.rightButton = UiFactory.LocalizedButton(b, "Right", "Label_Cancel", 220, 64, 140, -130);
-        p.backButton = UiFactory.Button(n, "Back", "", 0, 0, 0, 0);
+        p.backButton = Backdrop(n, "Back");
     }
 
     private static void BuildLocalizationPanel(Node top)
@@ -225,6 +235,8 @@ public static partial class SceneTemplate
         p.enButton = UiFactory.Button(b, "EN", "English", 360, 70, 0, -70);
     }
 
+    public const float ConsoleTextMargin = 18;
+
     private static void BuildToolPanel(Node top)
     {
         var n = PanelNode(top, "ToolPanel");
@@ -235,6 +247,8 @@ public static partial class SceneTemplate
         var field = UiFactory.Centered(box, "Input", 1100, 70, -110, 30);
         UiFactory.Image(field, new Color(0.02f, 0.02f, 0.03f, 1f));
         var text = UiFactory.Label(field, "Text", "", 28, TextAnchor.MiddleLeft);
+        // A margin before the text, so the first letter and the caret do not touch the edge.
+        text.Node.Stretch(ConsoleTextMargin, 0, ConsoleTextMargin, 0);
         p.inputField = field.AddComponent<InputField>();
         p.inputField.TextComponent = text;
         p.submitButton = UiFactory.LocalizedButton(box, "Submit", "Label_ToolRun", 200, 70, 580, 30);
