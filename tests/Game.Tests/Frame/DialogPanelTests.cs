@@ -19,6 +19,17 @@ public sealed class DialogPanelTests
     private static bool Played(FrameFixture f, string lines) =>
         f.Messages(LogType.Log).Contains("Story LoadScriptAndPlay -> fromCard: \n" + lines);
 
+    private static (GameManager, SetPanel) SettingsDuringAStory(FrameFixture f)
+    {
+        var game = f.StartGame();
+        StoryManager.Main.LoadScriptAndPlay(new VorakScriptBlock("T;wait 5").Lines, null);
+        f.Host.Step();
+        Assert.True(StoryManager.Main.IsRun);
+        game.Set.Show();
+        f.Host.Step(10);
+        return (game, game.Set);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -135,13 +146,7 @@ public sealed class DialogPanelTests
     public void The_save_button_refuses_during_a_story_and_opens_the_slots_otherwise()
     {
         using var f = new FrameFixture();
-        var game = f.StartGame();
-        var set = game.Set;
-        StoryManager.Main.LoadScriptAndPlay(new VorakScriptBlock("T;wait 5").Lines, null);
-        f.Host.Step();
-        Assert.True(StoryManager.Main.IsRun);
-        set.Show();
-        f.Host.Step(10);
+        var (game, set) = SettingsDuringAStory(f);
 
         Click(f, set.saveButton);
         Assert.True(set.IsShow);
@@ -159,12 +164,7 @@ public sealed class DialogPanelTests
     public void Back_to_title_asks_first_and_only_a_confirmation_stops_the_story_and_queues_the_return()
     {
         using var f = new FrameFixture();
-        var game = f.StartGame();
-        var set = game.Set;
-        StoryManager.Main.LoadScriptAndPlay(new VorakScriptBlock("T;wait 5").Lines, null);
-        f.Host.Step();
-        set.Show();
-        f.Host.Step(10);
+        var (game, set) = SettingsDuringAStory(f);
 
         Click(f, set.backStartButton);
         Assert.True(game.Confirm.IsShow);
