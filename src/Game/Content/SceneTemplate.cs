@@ -73,7 +73,12 @@ public static partial class SceneTemplate
         UiFactory.Image(n, new Color(0.05f, 0.06f, 0.1f, 1f));
         var p = n.AddComponent<StartMainPanel>();
         p.content = UiFactory.Fill(n, "Content");
-        UiFactory.Localize(UiFactory.Label(p.content, "Title", "", 96), "Label_Title");
+        // The title lettering is a picture per language.
+        var logo = UiFactory.Centered(p.content, "Logo", 1000, 300, 0, 120);
+        UiFactory.Image(logo, Color.White, false).PreserveAspect = true;
+        var logoPicture = logo.AddComponent<LocalizationImage>();
+        logoPicture.key = "Logo";
+        logoPicture.Refresh(); // enabled before its key was set
         p.next = UiFactory.Centered(n, "Next", 600, 60, 0, -300);
         UiFactory.Label(p.next, "Text", "", 30);
         p.closeButton = UiFactory.Button(n, "CloseButton", "×", 64, 64, 900, 480);

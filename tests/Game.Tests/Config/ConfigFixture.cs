@@ -27,6 +27,7 @@ public sealed class ConfigFixture : IDisposable
         Directory.CreateDirectory(Path.Combine(Datas, "Scripts"));
         foreach (var file in Directory.GetFiles(Path.Combine(RepositoryContent, "Datas"), "*.json"))
             File.Copy(file, Path.Combine(Datas, Path.GetFileName(file)));
+        CopyInterfacePictures(Root);
         ContentPaths.Root = Root;
         _ = new World(seed);
         _oldSettings = SettingsStore.Main;
@@ -34,6 +35,15 @@ public sealed class ConfigFixture : IDisposable
         _oldConsole = Log.WriteToConsole;
         Log.WriteToConsole = false;
         Log.MessageReceived += OnLog;
+    }
+
+    /// <summary>The pictures the interface templates show by language (the title lettering); no others.</summary>
+    public static void CopyInterfacePictures(string contentRoot)
+    {
+        var images = Path.Combine(contentRoot, "Images");
+        Directory.CreateDirectory(images);
+        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryContent, "Images"), "Logo_*.png"))
+            File.Copy(file, Path.Combine(images, Path.GetFileName(file)));
     }
 
     public static string RepositoryContent
