@@ -69,6 +69,10 @@ public sealed class DesktopHost : IDisposable
     public NodeRenderer Renderer { get; }
     public LoadedFont Font { get; }
     public bool IsAudioReady => _audio;
+
+    /// <summary>The pointer picture the game has chosen and its hot spot; no picture, or no source, is the system pointer.</summary>
+    public Func<(Engine.Texture? Picture, Vector2 HotSpot)>? Cursor { get; set; }
+    private bool _systemCursorHidden;
     public IAudioBackend Audio { get; }
 
     /// <summary>Throws the no-display error when neither X11 nor Wayland is reachable (opening a window would kill the process).</summary>
@@ -100,6 +104,7 @@ public sealed class DesktopHost : IDisposable
             {
                 RL.ClearBackground(new RColor(0, 0, 0, 255));
                 World.RunFrame(RL.GetFrameTime(), _render);
+                DrawCursor();
                 Audio.Update();
                 frames++;
                 last = maxFrames.HasValue && frames >= maxFrames.Value;
@@ -109,6 +114,19 @@ public sealed class DesktopHost : IDisposable
             if (last) break;
         }
         return frames;
+    }
+
+    // Drawn over the frame, so it is in screenshots too; the system pointer hides while a picture shows.
+    private void DrawCursor()
+    {
+        var (picture, hotSpot) = Cursor?.Invoke() ?? (null, Vector2.Zero);
+        var hide = picture != null && RL.IsCursorOnScreen();
+        if (hide != _systemCursorHidden)
+        {
+            if (hide) RL.HideCursor(); else RL.ShowCursor();
+            _systemCursorHidden = hide;
+        }
+        if (picture != null) Renderer.DrawCursor(picture, RL.GetMousePosition(), hotSpot);
     }
 
     private void ApplyFrameRate()

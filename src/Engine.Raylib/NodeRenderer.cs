@@ -262,6 +262,13 @@ public sealed unsafe class NodeRenderer : IDisposable
         public bool Failed;
     }
 
+    /// <summary>A pointer picture at its own pixel size, its hot spot (from the picture's top-left) on the pointer; screen coordinates, y down.</summary>
+    public void DrawCursor(Texture picture, Vector2 pointer, Vector2 hotSpot)
+    {
+        if (!TryGetTexture(picture, out var texture)) return;
+        RL.DrawTextureV(texture, new Vector2(MathF.Round(pointer.X - hotSpot.X), MathF.Round(pointer.Y - hotSpot.Y)), RColor.White);
+    }
+
     private bool TryGetTexture(Texture texture, out Texture2D result)
     {
         if (texture.BackendHandle is not GpuTexture gpu)

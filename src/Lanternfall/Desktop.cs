@@ -25,6 +25,7 @@ internal static class Desktop
             ExtraFontText = FontTexts.OfContent(),
             Resizable = true,
         });
+        host.Cursor = () => (Tools.CustomCursor.CurrentTexture, Tools.CustomCursor.CurrentHotSpot);
         Launcher.CreateGame(world);
         host.Run(options.Frames, options.Screenshot);
         if (options.Screenshot != null) Console.WriteLine("screenshot: " + Path.GetFullPath(options.Screenshot));

@@ -94,6 +94,40 @@ public sealed class HostTests
     }
 
     [Fact]
+    public void TheChosenPointerPictureIsDrawnWithItsHotSpotOnThePointer()
+    {
+        // 10 x 10: red, with a green top-left 2 x 2 corner, so the picture's orientation shows.
+        var pixels = new byte[10 * 10 * 4];
+        for (var i = 0; i < 100; i++)
+        {
+            var corner = i % 10 < 2 && i / 10 < 2;
+            pixels[i * 4] = corner ? (byte)0 : (byte)255;
+            pixels[i * 4 + 1] = corner ? (byte)255 : (byte)0;
+            pixels[i * 4 + 3] = 255;
+        }
+        var picture = new Texture("TestCursor", 10, 10, null, pixels);
+        _w.Canvas("UI");
+        try
+        {
+            _w.Host.Cursor = () => (picture, new Vector2(5, 5));
+            _w.Host.Run(1); // the pointer is placed once the window has taken events
+            Raylib_cs.Raylib.SetMousePosition(400, 300);
+            var shot = _w.Capture("cursor");
+            // Screen y 300 from the top is row 599 from the bottom: the picture spans x 395-404, y 295-304.
+            var bottomY = WindowFixture.Height - 300;
+            Assert.True(shot.IsRed(400, bottomY), $"the picture is under the pointer at {Raylib_cs.Raylib.GetMousePosition()}");
+            Assert.True(shot.IsRed(403, bottomY - 3));
+            var corner = shot.At(395, bottomY + 4);
+            Assert.True(corner.G > 200 && corner.R < 60, "the picture's top-left corner is at the top left");
+            Assert.False(shot.IsRed(407, bottomY));
+
+            _w.Host.Cursor = () => (null, Vector2.Zero);
+            Assert.False(_w.Capture("no-cursor").IsRed(400, bottomY));
+        }
+        finally { _w.Host.Cursor = null; }
+    }
+
+    [Fact]
     public void AFocusedFieldDrawsABlinkingCaretAfterItsText()
     {
         var canvas = _w.Canvas("UI");

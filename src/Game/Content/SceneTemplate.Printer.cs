@@ -38,6 +38,7 @@ public static partial class SceneTemplate
 
         var ui = UiFactory.Fill(n, "UI");
         ui.AddComponent<CanvasGroup>().Alpha = 0;
+        ui.AddComponent<SafeArea>(); // the top buttons stay clear of a notch
         var anim = n.AddComponent<Animator>();
         anim.Controller = PanelUiController;
         p.menuBtn = TopButton(ui, "Menu", "Label_PrinterMenu", -100);

@@ -46,8 +46,24 @@ public static partial class SceneTemplate
         BuildBacklog(top);
         BuildTipPanel(top);
         BuildToolPanel(top);
+        AddCursor(scene);
         return scene;
     }
+
+    /// <summary>Pictures per size: index 0 for short screens, 1 ordinary, 2 tall; the tip is the hot spot.</summary>
+    private static void AddCursor(Node scene)
+    {
+        var cursor = scene.AddComponent<CustomCursor>();
+        var assets = Manager.ModuleAssetManager.Main;
+        Texture?[] Pictures(string name) => Enumerable.Range(0, 3).Select(i => (Texture?)assets.LoadImage($"{name}_{i}").Texture).ToArray();
+        cursor.cursorTextures = Pictures("Cursor");
+        cursor.downTextures = Pictures("CursorDown");
+        cursor.dragTextures = Pictures("CursorDrag");
+        cursor.hotSpot = new[] { CursorHotSpot, CursorHotSpot, CursorHotSpot };
+        cursor.AutoScaleCursor(cursor.cursorTextures); // it was enabled before it had pictures
+    }
+
+    public static readonly Vector2 CursorHotSpot = new(2, 2);
 
     private static Node RootCanvas(World world, Node scene, string name, int order)
     {
@@ -79,6 +95,7 @@ public static partial class SceneTemplate
         var logoPicture = logo.AddComponent<LocalizationImage>();
         logoPicture.key = "Logo";
         logoPicture.Refresh(); // enabled before its key was set
+        logo.AddComponent<MouseParallax>();
         p.next = UiFactory.Centered(n, "Next", 600, 60, 0, -300);
         UiFactory.Label(p.next, "Text", "", 30);
         p.closeButton = UiFactory.Button(n, "CloseButton", "×", 64, 64, 900, 480);
@@ -138,6 +155,7 @@ public static partial class SceneTemplate
         UiFactory.Image(p.arrowLine, new Color(1f, 0.85f, 0.4f, 0.9f), false);
 
         var ui = UiFactory.Fill(n, "LevelUIPanel");
+        ui.AddComponent<SafeArea>(); // its counters hug the screen's edges
         p.uiPanel = ui.AddComponent<LevelUIPanel>();
         p.uiPanel.animator = DialogAnimations.AddTo(ui);
         var weight = UiFactory.Node(ui, "HandWeight", new Vector2(1, 0), new Vector2(1, 0), new Vector2(200, 50), new Vector2(-120, 40));

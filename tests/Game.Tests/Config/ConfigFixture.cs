@@ -37,12 +37,13 @@ public sealed class ConfigFixture : IDisposable
         Log.MessageReceived += OnLog;
     }
 
-    /// <summary>The pictures the interface templates show by language (the title lettering); no others.</summary>
+    /// <summary>The pictures the interface templates load themselves (title lettering, pointer); no others.</summary>
     public static void CopyInterfacePictures(string contentRoot)
     {
         var images = Path.Combine(contentRoot, "Images");
         Directory.CreateDirectory(images);
-        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryContent, "Images"), "Logo_*.png"))
+        foreach (var pattern in new[] { "Logo_*.png", "Cursor*_?.png" })
+        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryContent, "Images"), pattern))
             File.Copy(file, Path.Combine(images, Path.GetFileName(file)));
     }
 

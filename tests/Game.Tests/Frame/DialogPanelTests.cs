@@ -179,4 +179,45 @@ public sealed class DialogPanelTests
         Assert.False(game.Confirm.IsShow);
         Assert.Contains(f.Messages(LogType.Log), m => m.Contains("call ChapterTask.BackStart", StringComparison.Ordinal));
     }
+
+    private static string? CursorPicture() =>
+        global::Tools.CustomCursor.CurrentTexture?.SourcePath is { } path ? Path.GetFileNameWithoutExtension(path) : null;
+
+    [Fact]
+    public void The_scene_carries_its_widgets_and_the_pointer_follows_press_and_card_drag()
+    {
+        using var f = new FrameFixture();
+        var game = f.StartGame();
+        var set = game.Set;
+        set.Show();
+        f.Host.Step(10);
+
+        // Interface buttons are scale buttons: shrunk while held, back after release.
+        Assert.IsType<global::Tools.ScaleButton>(set.soundOnButton);
+        Assert.IsType<global::Tools.ScaleButton>(game.Confirm.leftButton);
+        f.Host.PointerMove(f.Host.ScreenPointOf(set.saveButton.Node));
+        f.Host.PointerDown();
+        f.Host.StepSeconds(0.3f);
+        Assert.Equal(0.9f, set.saveButton.Node.LocalScale.X, 3);
+        Assert.Equal("CursorDown_1", CursorPicture());
+        f.Host.PointerUp();
+        f.Host.StepSeconds(0.3f);
+        Assert.Equal(1f, set.saveButton.Node.LocalScale.X, 3);
+
+        // The 1080-high screen takes the medium pointer; a card drag shows the drag look until release.
+        Assert.Equal("Cursor_1", CursorPicture());
+        Assert.Equal(new System.Numerics.Vector2(2, 2), global::Tools.CustomCursor.CurrentHotSpot);
+        new DefaultCardPlayScreen().CursorDrag();
+        Assert.Equal("CursorDrag_1", CursorPicture());
+        f.Host.PointerDown();
+        f.Host.Step();
+        Assert.Equal("CursorDrag_1", CursorPicture());
+        f.Host.PointerUp();
+        f.Host.Step();
+        Assert.Equal("Cursor_1", CursorPicture());
+
+        Assert.NotNull(game.LevelMain.uiPanel.Node.GetComponent<global::Tools.SafeArea>());
+        Assert.NotNull(game.PrinterMain.Node.Find("UI")!.GetComponent<global::Tools.SafeArea>());
+        Assert.NotNull(game.StartMain.content.Find("Logo")!.GetComponent<global::Tools.MouseParallax>());
+    }
 }
