@@ -47,6 +47,8 @@ public static partial class SceneTemplate
         BuildTipPanel(top);
         BuildToolPanel(top);
         AddCursor(scene);
+        // The board's counters hug the screen's edges: they keep clear of a notch.
+        scene.GetComponentInChildren<LevelUIPanel>(true)?.Node.AddComponent<SafeArea>();
         return scene;
     }
 
@@ -155,7 +157,6 @@ public static partial class SceneTemplate
         UiFactory.Image(p.arrowLine, new Color(1f, 0.85f, 0.4f, 0.9f), false);
 
         var ui = UiFactory.Fill(n, "LevelUIPanel");
-        ui.AddComponent<SafeArea>(); // its counters hug the screen's edges
         p.uiPanel = ui.AddComponent<LevelUIPanel>();
         p.uiPanel.animator = DialogAnimations.AddTo(ui);
         var weight = UiFactory.Node(ui, "HandWeight", new Vector2(1, 0), new Vector2(1, 0), new Vector2(200, 50), new Vector2(-120, 40));

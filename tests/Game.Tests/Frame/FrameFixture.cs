@@ -29,9 +29,9 @@ public sealed class FrameFixture : IDisposable
         TemplateRegistry.Clear();
         if (registerScene) SceneTemplate.Register();
         CopyDirectory(Path.Combine(ConfigFixture.RepositoryContent, "Datas"), Path.Combine(_temp, "content", "Datas"));
-        ConfigFixture.CopyInterfacePictures(Path.Combine(_temp, "content"));
         ContentPaths.Root = Path.Combine(_temp, "content");
         AssetStore.Clear();
+        ConfigFixture.CopyInterfacePictures(ContentPaths.Root);
         AppPaths.DataDir = Path.Combine(_temp, "data");
         AppPaths.ConfigDir = Path.Combine(_temp, "config");
         SettingsStore.Main = Settings;
