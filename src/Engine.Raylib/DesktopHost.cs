@@ -19,6 +19,8 @@ public sealed class DesktopHostOptions
     /// <summary>Texts whose every codepoint must be in the font (the game's text tables).</summary>
     public IEnumerable<string>? ExtraFontText { get; set; }
     public bool Resizable { get; set; } = true;
+    /// <summary>The pointer picture the game has chosen and its hot spot (see <see cref="DesktopHost.Cursor"/>).</summary>
+    public Func<(Texture? Picture, System.Numerics.Vector2 HotSpot)>? Cursor { get; set; }
 }
 
 /// <summary>
@@ -62,6 +64,7 @@ public sealed class DesktopHost : IDisposable
         world.Display = Display;
         TextMeasure.Measurer = TextLayout.Measure;
         _render = () => Renderer.Render(World, RL.GetRenderWidth(), RL.GetRenderHeight());
+        Cursor = options.Cursor;
     }
 
     public World World { get; }
@@ -71,7 +74,7 @@ public sealed class DesktopHost : IDisposable
     public bool IsAudioReady => _audio;
 
     /// <summary>The pointer picture the game has chosen and its hot spot; no picture, or no source, is the system pointer.</summary>
-    public Func<(Engine.Texture? Picture, Vector2 HotSpot)>? Cursor { get; set; }
+    public Func<(Texture? Picture, Vector2 HotSpot)>? Cursor { get; set; }
     private bool _systemCursorHidden;
     public IAudioBackend Audio { get; }
 

@@ -22,10 +22,10 @@ internal static class Desktop
         using var host = new DesktopHost(world, new DesktopHostOptions
         {
             Title = "Lanternfall",
+            Cursor = () => (Tools.CustomCursor.CurrentTexture, Tools.CustomCursor.CurrentHotSpot),
             ExtraFontText = FontTexts.OfContent(),
             Resizable = true,
         });
-        host.Cursor = () => (Tools.CustomCursor.CurrentTexture, Tools.CustomCursor.CurrentHotSpot);
         Launcher.CreateGame(world);
         host.Run(options.Frames, options.Screenshot);
         if (options.Screenshot != null) Console.WriteLine("screenshot: " + Path.GetFullPath(options.Screenshot));
