@@ -11,7 +11,7 @@ using Manager;
 namespace Game.Tests.Frame;
 
 /// <summary>
-/// A headless world with the game's content copied to a temporary root (no pictures, so the fallback
+/// A headless world with the game's content copied to a temporary root (no pictures but the title's, so the fallback
 /// picture has to be made in code), temporary data and configuration folders, in-memory settings, the
 /// offline store platform and a log capture that notes the frame of each message. Undone on dispose.
 /// </summary>
@@ -31,6 +31,7 @@ public sealed class FrameFixture : IDisposable
         CopyDirectory(Path.Combine(ConfigFixture.RepositoryContent, "Datas"), Path.Combine(_temp, "content", "Datas"));
         ContentPaths.Root = Path.Combine(_temp, "content");
         AssetStore.Clear();
+        ConfigFixture.CopyInterfacePictures(ContentPaths.Root);
         AppPaths.DataDir = Path.Combine(_temp, "data");
         AppPaths.ConfigDir = Path.Combine(_temp, "config");
         SettingsStore.Main = Settings;
