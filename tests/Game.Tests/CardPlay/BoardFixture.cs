@@ -34,14 +34,16 @@ public sealed class BoardFixture : IDisposable
     public TestJobs Jobs { get; } = new();
     public GameDataConfig Data => GameInfoManager.Main.GameData;
 
-    public BoardFixture(int seed = 1234)
+    public BoardFixture(int seed = 1234, global::Config.EventInfo[]? events = null)
     {
         _config = new ConfigFixture(seed);
-        _config.Write("CardInfoConfig", JsonSerializer.Serialize(Rows, new JsonSerializerOptions { IncludeFields = true }));
+        var json = new JsonSerializerOptions { IncludeFields = true };
+        _config.Write("CardInfoConfig", JsonSerializer.Serialize(Rows, json));
+        if (events != null) _config.Write("EventInfoConfig", JsonSerializer.Serialize(events, json));
         File.WriteAllText(Path.Combine(_config.Datas, "Scripts", "CardMeet.txt"), "#Unused\n@pass\n");
         // The UI bar's counters show icons of the repository's atlas.
         var atlases = Directory.CreateDirectory(Path.Combine(_config.Root, "SpriteAtlas")).FullName;
-        foreach (var file in Directory.GetFiles(Path.Combine(ConfigFixture.RepositoryContent, "SpriteAtlas"), "IconAtlas.*"))
+        foreach (var file in Directory.GetFiles(Path.Combine(ConfigFixture.RepositoryContent, "SpriteAtlas"), "*Atlas.*"))
             File.Copy(file, Path.Combine(atlases, Path.GetFileName(file)));
         _config.Start();
         ModuleAssetManager.Main.Initialized();
@@ -219,6 +221,10 @@ public sealed class TestScreen : DefaultCardPlayScreen
     public List<CardObject> Described { get; } = new();
     public override void ShowTip(string text) => Tips.Add(text);
     public override void InfoPanelEnter(CardObject card) => Described.Add(card);
+    public List<EventItem> DescribedEvents { get; } = new();
+    public int Exits { get; private set; }
+    public override void InfoPanelEnter(EventItem item) => DescribedEvents.Add(item);
+    public override void InfoPanelExit() => Exits++;
 }
 
 public sealed class TestJobs : DefaultCardPlayJobs
