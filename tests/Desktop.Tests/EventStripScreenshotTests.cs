@@ -15,36 +15,14 @@ namespace Desktop.Tests;
 /// a super event, two board events and a player event, the experience and hand-weight counters.
 /// </summary>
 [Collection("Window")]
-public sealed class EventStripScreenshotTests : IDisposable
+public sealed class EventStripScreenshotTests : GameInWindow
 {
-    private readonly WindowFixture _fx;
-    private readonly List<string> _log = new();
-    private readonly List<string> _errors = new();
-
-    public EventStripScreenshotTests(WindowFixture fx)
-    {
-        _fx = fx;
-        _fx.Reset();
-        Log.WriteToConsole = false;
-        Log.MessageReceived += OnLog;
-        AppPaths.DataDir = Path.Combine(Path.GetTempPath(), "lanternfall-strip-" + Guid.NewGuid().ToString("N"));
-        TemplateRegistry.Clear();
-        Content.SceneTemplate.Register();
-    }
-
-    private void OnLog(LogType type, string message, string stack)
-    {
-        _log.Add(message);
-        if (type is LogType.Error or LogType.Exception) _errors.Add(message);
-    }
+    public EventStripScreenshotTests(WindowFixture fx) : base(fx) { }
 
     [Fact]
     public void The_board_screen_shows_its_scenery_events_and_counters_in_both_languages()
     {
-        SettingsStore.Main = new SettingsStore();
-        SettingsStore.Main.SetInt("WindowMode", 1);
-        var game = _fx.World.CreateNode("GameManager").AddComponent<GameManager>();
-        for (var i = 0; i < 120 && !_log.Contains("Story: Complete"); i++) _fx.Host.Run(1);
+        var game = StartGame(1, "CN");
         game.StartMain.Hide();
         var level = game.LevelMain;
         try
@@ -53,8 +31,8 @@ public sealed class EventStripScreenshotTests : IDisposable
             level.Show();
             var table = CardPlayHooks.Battle.Card!;
             RL.SetMousePosition(RL.GetScreenWidth() - 8, 8);
-            _fx.World.Scheduler.Install();
-            _fx.World.Random = new Random(11);
+            Fx.World.Scheduler.Install();
+            Fx.World.Random = new Random(11);
             var story = StoryManager.Main;
             story.SetStoryData("FirstEvent", 1);
             story.SetStoryData("_mapRace", (int)CardRace.City);
@@ -65,11 +43,11 @@ public sealed class EventStripScreenshotTests : IDisposable
             var sceneryLayers = new[] { level.SceneBackContent, level.SceneTopContent, level.UIFloorContent, level.UIFloorTopContent };
             foreach (var layer in sceneryLayers) layer.Find("City")!.GetComponent<CanvasGroup>()!.Alpha = 1;
 
-            Await(table.InitPlayer("Player", 1, CancellationToken.None));
+            Fx.Await(table.InitPlayer("Player", 1, CancellationToken.None));
             foreach (var key in new[] { "Money", "Score", "Sleep", "Fear" })
             {
                 table.GetHandCard(key);
-                RunSeconds(GameInfoManager.Main.GameData.handCardDrawTime);
+                Fx.RunSeconds(GameInfoManager.Main.GameData.handCardDrawTime);
             }
             var ui = level.UIPanel;
             ui.ShowUI();
@@ -80,10 +58,10 @@ public sealed class EventStripScreenshotTests : IDisposable
             var sleepy = ui.AddEvent("Sleepy");
             var lantern = ui.AddEvent("PlayerLantern");
             ui.RefreshNumber();
-            RunSeconds(1);
-            Assert.Empty(_errors);
+            Fx.RunSeconds(1);
+            Assert.Empty(ErrorLines);
 
-            var shot = _fx.Capture("board-events-cn");
+            var shot = Fx.Capture("board-events-cn");
             var (w, h) = ((float)shot.Width, (float)shot.Height);
             // The strip: the super event first, board events to its right, the player event to its left, all on screen and apart.
             var badges = new[] { lantern, night, hungry, sleepy };
@@ -127,23 +105,23 @@ public sealed class EventStripScreenshotTests : IDisposable
             Assert.True(level.Load().IsCompletedSuccessfully);
             level.Show();
             table = CardPlayHooks.Battle.Card!;
-            Await(table.InitPlayer("Player", 1, CancellationToken.None));
+            Fx.Await(table.InitPlayer("Player", 1, CancellationToken.None));
             foreach (var key in new[] { "Money", "Score", "Sleep", "Fear" })
             {
                 table.GetHandCard(key);
-                RunSeconds(GameInfoManager.Main.GameData.handCardDrawTime);
+                Fx.RunSeconds(GameInfoManager.Main.GameData.handCardDrawTime);
             }
             ui.ShowUI();
             ui.ShowExp();
             foreach (var key in new[] { "Night", "Hungry", "Sleepy", "PlayerLantern" }) ui.AddEvent(key);
             ui.RefreshNumber();
-            RunSeconds(1);
-            var en = _fx.Capture("board-events-en");
+            Fx.RunSeconds(1);
+            var en = Fx.Capture("board-events-en");
             Assert.Equal("Courier", table.PlayerCard!.titleTxt.PlainText);
             Assert.Equal(4, ui.EventItems.Count());
             var enNight = ui.EventItems.First().Node.Position;
             Assert.True(en.DistinctColours(enNight.X - 30, enNight.Y - 30, 60, 60) > 30, "the strip is drawn again");
-            Assert.Empty(_errors);
+            Assert.Empty(ErrorLines);
         }
         finally
         {
@@ -152,19 +130,4 @@ public sealed class EventStripScreenshotTests : IDisposable
             BattleHooks.Reset();
         }
     }
-
-    private void Await(Task task)
-    {
-        for (var i = 0; i < 1200 && !task.IsCompleted; i++) _fx.Host.Run(1);
-        Assert.True(task.IsCompleted, "the operation did not finish");
-        task.GetAwaiter().GetResult();
-    }
-
-    private void RunSeconds(float seconds)
-    {
-        var end = _fx.World.Time.Time + seconds;
-        for (var i = 0; i < 2000 && _fx.World.Time.Time < end; i++) _fx.Host.Run(1);
-    }
-
-    public void Dispose() => Log.MessageReceived -= OnLog;
 }
