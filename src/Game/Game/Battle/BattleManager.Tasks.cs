@@ -1,0 +1,122 @@
+using System.Globalization;
+using Config;
+using Manager;
+using Story;
+
+namespace Game;
+
+public sealed partial class BattleManager
+{
+    public bool IsStartTask(string key) => Tasks.IsStartTask(key);
+    public bool IsCompleteTaskId(string key, int step) => Tasks.IsCompleteTaskId(key, step);
+    public bool IsInTaskId(string key, int step) => Tasks.IsInTaskId(key, step);
+    public int GetTaskId(string key) => Tasks.GetTaskId(key);
+
+    /// <summary>Starts a task at its first step, unless it already runs.</summary>
+    public void StartTask(string key, int nextTask)
+    {
+        if (Tasks.IsStartTask(key)) return;
+        var info = GameInfoManager.Main.GetTaskInfo(key);
+        LastKey = key;
+        Tasks.StartTask(key);
+        Screen.ShowTask();
+        Tasks.StartTaskId(key, nextTask);
+        Story.AddRedPoint(key);
+        ShowTaskPrinter();
+        Screen.ShowTip(LocalizationManager.Main.Text("Label_CardTip9", info.title));
+        NeedSave = true;
+        Screen.RefreshTaskPanel();
+    }
+
+    /// <summary>Finishes a step and starts the next one, or completes the task when nextTask is below 0.</summary>
+    public void CompleteTaskId(string key, int step, int nextTask, CardObject? card)
+    {
+        if (Tasks.IsCompleteTaskId(key, step)) return;
+        var info = GameInfoManager.Main.GetTaskInfo(key);
+        LastKey = key;
+        if (step != -1) Tasks.CompleteTaskId(key, step);
+        var wasRunning = Tasks.IsStartTask(key);
+        if (nextTask < 0)
+        {
+            Tasks.CompleteTask(key);
+            Screen.ShowTip(LocalizationManager.Main.Text("Label_CardTip11", info.title));
+            OnCompleteTask?.Invoke(key);
+        }
+        else
+        {
+            Tasks.StartTaskId(key, nextTask);
+            Story.AddRedPoint(key);
+            Screen.ShowTip(LocalizationManager.Main.Text("Label_CardTip10", info.title));
+            ShowTaskPrinter();
+        }
+        if (wasRunning) AddExp(card, 1);
+        NeedSave = true;
+        Screen.RefreshTaskPanel();
+        AnalyticManager.Main.OnCompleteTask(key, step, Round, card?.Key ?? "null", GetPlayerCardValue(ScoreKey),
+            GetPlayerCardValue(MoneyKey), Devilry, AllRound, GameTime);
+    }
+
+    /// <summary>Shows the current step of the task last touched on the task printer.</summary>
+    public void ShowTaskPrinter()
+    {
+        if (string.IsNullOrEmpty(LastKey)) return;
+        if (!ShowTask) ShowTask = true;
+        if (!Tasks.IsStartTask(LastKey)) return;
+        // A running task between steps has nothing to show.
+        var text = Tasks.GetTaskInfoById(LastKey, Tasks.GetTaskId(LastKey));
+        if (text != null) Screen.ShowTaskPrinter(text);
+    }
+
+    /// <summary>Queues each unfinished task's block for its current step and the trigger.</summary>
+    public void AddTaskCommand(string key)
+    {
+        foreach (var info in GameInfoManager.Main.GetAllTaskInfos())
+        {
+            if (Tasks.IsCompleteTask(info.key)) continue;
+            var name = string.Format(CultureInfo.InvariantCulture, "ChapterTask.{0}_{1}_{2}", info.key, Tasks.GetTaskId(info.key), key);
+            QueueBlock(Story.GetCallBlock(name, false));
+        }
+    }
+
+    /// <summary>Queues the block that reacts to a change of that resource.</summary>
+    public void AddPropCommand(string key) => QueueBlock(Story.GetCallBlock("ChapterTask." + key + "_Prop", false));
+
+    // Each group of task lines starts by clearing the acting card.
+    private static void QueueBlock(VorakScriptBlock? block)
+    {
+        if (block == null || !block.HasLine(null)) return;
+        Story.AddSetFromCommand(null, false);
+        Story.AddCommand(null, block.Lines, false);
+    }
+
+    /// <summary>The task-progress story variables.</summary>
+    private static class Tasks
+    {
+        private static int Get(string key) => StoryManager.Main.GetStoryData(key);
+        private static void Set(string key, int value) => StoryManager.Main.SetStoryData(key, value);
+        private static string StepKey(string key, int step) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "_Task_{0}_{1}", key, step);
+
+        public static bool IsStartTask(string key) => Get("_Task_" + key) == 1;
+        public static bool IsCompleteTask(string key) => Get("_Task_" + key) == 2;
+        public static bool IsCompleteTaskId(string key, int step) => Get(StepKey(key, step)) == 2;
+        public static bool IsInTaskId(string key, int step) => Get(StepKey(key, step)) == 1;
+        public static void StartTask(string key) => Set("_Task_" + key, 1);
+        public static void CompleteTask(string key) => Set("_Task_" + key, 2);
+        public static void StartTaskId(string key, int step) => Set(StepKey(key, step), 1);
+        public static void CompleteTaskId(string key, int step) => Set(StepKey(key, step), 2);
+
+        public static int GetTaskId(string key)
+        {
+            foreach (var item in GameInfoManager.Main.GetTaskInfo(key).infos)
+                if (IsInTaskId(key, item.id)) return item.id;
+            return -1;
+        }
+
+        public static string? GetTaskInfoById(string key, int step)
+        {
+            foreach (var item in GameInfoManager.Main.GetTaskInfo(key).infos)
+                if (item.id == step) return item.info;
+            return null;
+        }
+    }
+}
