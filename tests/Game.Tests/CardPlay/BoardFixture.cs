@@ -34,11 +34,14 @@ public sealed class BoardFixture : IDisposable
     public TestJobs Jobs { get; } = new();
     public GameDataConfig Data => GameInfoManager.Main.GameData;
 
-    public BoardFixture(int seed = 1234)
+    /// <param name="realBattle">The table is the real battle manager's, and the manager takes the input.</param>
+    /// <param name="setup">Writes extra tables or scripts before the configuration loads.</param>
+    public BoardFixture(int seed = 1234, bool realBattle = false, Action<ConfigFixture>? setup = null)
     {
         _config = new ConfigFixture(seed);
         _config.Write("CardInfoConfig", JsonSerializer.Serialize(Rows, new JsonSerializerOptions { IncludeFields = true }));
         File.WriteAllText(Path.Combine(_config.Datas, "Scripts", "CardMeet.txt"), "#Unused\n@pass\n");
+        setup?.Invoke(_config);
         _config.Start();
         ModuleAssetManager.Main.Initialized();
         StoryManager.Main.Initialized();
@@ -58,10 +61,18 @@ public sealed class BoardFixture : IDisposable
         Level = scene.GetComponentInChildren<LevelMainPanel>(true)!;
         Level.Initialized();
         Level.Show();
-        Table = new CardManager(Level);
-        Table.Initialized();
-        Battle.Card = Table;
-        CardPlayHooks.Battle = Battle;
+        if (realBattle)
+        {
+            BattleManager.Main.Initialized(Level);
+            Table = BattleManager.Main.Card!;
+        }
+        else
+        {
+            Table = new CardManager(Level);
+            Table.Initialized();
+            Battle.Card = Table;
+            CardPlayHooks.Battle = Battle;
+        }
         CardPlayHooks.Screen = Screen;
         CardPlayHooks.Jobs = Jobs;
         Host.Step();
@@ -148,6 +159,7 @@ public sealed class BoardFixture : IDisposable
 
     public void Dispose()
     {
+        if (BattleManager.HasInstance) BattleManager.Main.Clear();
         StoryManager.Main.Stop();
         StoryManager.Main.Clear();
         ModuleAssetManager.Main.Clear();
@@ -176,6 +188,7 @@ public sealed class BoardFixture : IDisposable
         Row("Brute", CardType.Rolo, 3, "ASPCurrency", onEnd: "set _ended=1"),
         Row("Spark", CardType.Skill, 2, "ASPAbility"),
         Row("Crate", CardType.Place, 2),
+        Row("Sale", CardType.Place, commands: "Rope;set _sold=_sold+1"),
     };
 }
 

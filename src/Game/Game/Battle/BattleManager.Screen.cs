@@ -18,6 +18,8 @@ public interface IBattleScreen
     void RefreshNumber();
     void RefreshExp(int value);
     void ShowExp();
+    /// <summary>World position of the experience counter's icon, where experience flies to.</summary>
+    System.Numerics.Vector3 ExpIconPosition { get; }
     void HideExp();
     void ShowTask();
     void HideTask();
@@ -26,10 +28,14 @@ public interface IBattleScreen
     void ShowTaskPrinter(string text);
     void SetRewardRedPointActive(bool active);
     void ShowTip(string text);
+    /// <summary>A line of the text log without a speaker.</summary>
+    void WriteHistory(string text);
     /// <summary>The event strip's records, in strip order.</summary>
     EventModel[] GetEventData();
     void AddEvent(string key, int time, bool isSuper);
     void PlaySeasonEffect(string key);
+    /// <summary>For each strip item in strip order, its key and the card keys its event buff consumes.</summary>
+    IEnumerable<(string Key, IReadOnlyList<string> CrunchKeys)> GetCrunchKeys();
     /// <summary>Shows the map race's scenery, at once when fast.</summary>
     void SetMapRace(CardRace race, bool fast);
     /// <summary>Leaves the board for the title screen.</summary>
@@ -51,6 +57,7 @@ public class BattleScreen : IBattleScreen
     }
     public virtual void RefreshExp(int value) { }
     public virtual void ShowExp() { }
+    public virtual System.Numerics.Vector3 ExpIconPosition => System.Numerics.Vector3.Zero;
     public virtual void HideExp() { }
     public virtual void ShowTask() => Printer?.ShowTask();
     public virtual void HideTask() => Printer?.HideTask();
@@ -62,10 +69,15 @@ public class BattleScreen : IBattleScreen
     {
         if (GameManager.HasMain) GameManager.Main.ShowTip(text);
     }
+    public virtual void WriteHistory(string text)
+    {
+        if (GameManager.HasMain) GameManager.Main.Backlog.WriteText("", text);
+    }
     public virtual EventModel[] GetEventData() => Array.Empty<EventModel>();
     public virtual void AddEvent(string key, int time, bool isSuper) =>
         throw new NotSupportedException("the event strip cannot take the event " + key + " yet");
     public virtual void PlaySeasonEffect(string key) { }
+    public virtual IEnumerable<(string Key, IReadOnlyList<string> CrunchKeys)> GetCrunchKeys() => [];
     public virtual void SetMapRace(CardRace race, bool fast) { }
     public virtual void ReturnToTitle()
     {

@@ -96,7 +96,7 @@ public sealed partial class BattleManager : Singleton<BattleManager>, IBattleHoo
     public int UpRewardPlayer { get => Story.GetStoryData("_upRewardPlayer"); set => Story.SetStoryData("_upRewardPlayer", value); }
 
     /// <summary>Sets up a fresh level: a new card table, the lock lowered, no drop zone hovered.</summary>
-    public void Initialized()
+    public void Initialized(LevelMainPanel? levelMain = null)
     {
         _ctSource = new CancellationTokenSource();
         Wait = false;
@@ -104,7 +104,7 @@ public sealed partial class BattleManager : Singleton<BattleManager>, IBattleHoo
         InTempBag = -1;
         CheckDissolve = new Dictionary<CardObject, string>();
         StartTurnCards = new List<CardObject>();
-        _cardManager = new CardManager();
+        _cardManager = new CardManager(levelMain);
         _cardManager.Initialized();
         Register();
     }
