@@ -7,6 +7,7 @@ using Engine;
 using Engine.Assets;
 using Engine.Hosting;
 using Engine.Particles;
+using Engine.Settings;
 using Engine.Templates;
 using Engine.Tweening;
 using Engine.UI;
@@ -32,6 +33,7 @@ public sealed class BoardFixture : IDisposable
     public TestBattle Battle { get; } = new();
     public TestScreen Screen { get; } = new();
     public TestJobs Jobs { get; } = new();
+    public RecordingAnalytics Analytics { get; } = new();
     public GameDataConfig Data => GameInfoManager.Main.GameData;
 
     /// <param name="realBattle">The table is the real battle manager's, and the manager takes the input.</param>
@@ -63,6 +65,8 @@ public sealed class BoardFixture : IDisposable
         Level.Show();
         if (realBattle)
         {
+            AppPaths.DataDir = Path.Combine(_config.Root, "data");
+            AnalyticManager.Main.Analytics = Analytics;
             BattleManager.Main.Initialized(Level);
             Table = BattleManager.Main.Card!;
         }
@@ -160,6 +164,9 @@ public sealed class BoardFixture : IDisposable
     public void Dispose()
     {
         if (BattleManager.HasInstance) BattleManager.Main.Clear();
+        if (AnalyticManager.HasInstance) AnalyticManager.Main.Clear();
+        if (GameSaveManager.HasInstance) GameSaveManager.Main.Clear();
+        AppPaths.DataDir = null;
         StoryManager.Main.Stop();
         StoryManager.Main.Clear();
         ModuleAssetManager.Main.Clear();
@@ -189,6 +196,7 @@ public sealed class BoardFixture : IDisposable
         Row("Spark", CardType.Skill, 2, "ASPAbility"),
         Row("Crate", CardType.Place, 2),
         Row("Sale", CardType.Place, commands: "Rope;set _sold=_sold+1"),
+        Row("Shrine", CardType.Place, commands: "Rope fly:true;set _lit=1"),
     };
 }
 
@@ -210,6 +218,20 @@ public sealed class TestBattle : DefaultBattleInput
         Parked.Add((card, index));
         return Task.CompletedTask;
     }
+}
+
+public sealed class RecordingAnalytics : Engine.Platform.IAnalytics
+{
+    public List<(string Event, IReadOnlyDictionary<string, object?> Properties)> Events { get; } = new();
+    public Task InitializeAsync(string appKey, string channel) => Task.CompletedTask;
+    public Task GuestLoginAsync(string userId) => Task.CompletedTask;
+    public Task TrackAsync(string eventName, IReadOnlyDictionary<string, object?> properties)
+    {
+        Events.Add((eventName, properties));
+        return Task.CompletedTask;
+    }
+    public Task LogoutAsync() => Task.CompletedTask;
+    public Task FlushAsync() => Task.CompletedTask;
 }
 
 public sealed class TestScreen : DefaultCardPlayScreen
