@@ -2,6 +2,7 @@ using System.Globalization;
 using Config;
 using Manager;
 using Story;
+using Tasks = Game.TaskUtil;
 
 namespace Game;
 
@@ -87,36 +88,5 @@ public sealed partial class BattleManager
         if (block == null || !block.HasLine(null)) return;
         Story.AddSetFromCommand(null, false);
         Story.AddCommand(null, block.Lines, false);
-    }
-
-    /// <summary>The task-progress story variables.</summary>
-    private static class Tasks
-    {
-        private static int Get(string key) => StoryManager.Main.GetStoryData(key);
-        private static void Set(string key, int value) => StoryManager.Main.SetStoryData(key, value);
-        private static string StepKey(string key, int step) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "_Task_{0}_{1}", key, step);
-
-        public static bool IsStartTask(string key) => Get("_Task_" + key) == 1;
-        public static bool IsCompleteTask(string key) => Get("_Task_" + key) == 2;
-        public static bool IsCompleteTaskId(string key, int step) => Get(StepKey(key, step)) == 2;
-        public static bool IsInTaskId(string key, int step) => Get(StepKey(key, step)) == 1;
-        public static void StartTask(string key) => Set("_Task_" + key, 1);
-        public static void CompleteTask(string key) => Set("_Task_" + key, 2);
-        public static void StartTaskId(string key, int step) => Set(StepKey(key, step), 1);
-        public static void CompleteTaskId(string key, int step) => Set(StepKey(key, step), 2);
-
-        public static int GetTaskId(string key)
-        {
-            foreach (var item in GameInfoManager.Main.GetTaskInfo(key).infos)
-                if (IsInTaskId(key, item.id)) return item.id;
-            return -1;
-        }
-
-        public static string? GetTaskInfoById(string key, int step)
-        {
-            foreach (var item in GameInfoManager.Main.GetTaskInfo(key).infos)
-                if (item.id == step) return item.info;
-            return null;
-        }
     }
 }

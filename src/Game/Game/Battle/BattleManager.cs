@@ -264,7 +264,7 @@ public sealed partial class BattleManager : Singleton<BattleManager>, IBattleHoo
     /// <summary>No dice panel yet: the use goes ahead as a win.</summary>
     public Task CheckDice(int dice, CancellationToken cancellationToken) => Task.CompletedTask;
 
-    public bool IsCompleteTask(string key) => Tasks.IsCompleteTask(key);
+    public bool IsCompleteTask(string key) => TaskUtil.IsCompleteTask(key);
 
     private CardManager Table => _cardManager ?? throw new InvalidOperationException("the board screen has not set up the card table");
 }
