@@ -43,6 +43,10 @@ public sealed class BoardFixture : IDisposable
         _config = new ConfigFixture(seed);
         _config.Write("CardInfoConfig", JsonSerializer.Serialize(Rows, new JsonSerializerOptions { IncludeFields = true }));
         File.WriteAllText(Path.Combine(_config.Datas, "Scripts", "CardMeet.txt"), "#Unused\n@pass\n");
+        // The UI bar's counters show icons of the repository's atlas.
+        var atlases = Directory.CreateDirectory(Path.Combine(_config.Root, "SpriteAtlas")).FullName;
+        foreach (var file in Directory.GetFiles(Path.Combine(ConfigFixture.RepositoryContent, "SpriteAtlas"), "IconAtlas.*"))
+            File.Copy(file, Path.Combine(atlases, Path.GetFileName(file)));
         setup?.Invoke(_config);
         _config.Start();
         ModuleAssetManager.Main.Initialized();
@@ -62,6 +66,8 @@ public sealed class BoardFixture : IDisposable
         scene.GetComponentInChildren<Start.StartMainPanel>(true)!.Node.SetActive(false);
         Level = scene.GetComponentInChildren<LevelMainPanel>(true)!;
         Level.Initialized();
+        LevelMainPanel.Managers = new NoManagers();
+        Assert.True(Level.Load().IsCompletedSuccessfully);
         Level.Show();
         if (realBattle)
         {
@@ -80,6 +86,13 @@ public sealed class BoardFixture : IDisposable
         CardPlayHooks.Screen = Screen;
         CardPlayHooks.Jobs = Jobs;
         Host.Step();
+    }
+
+    /// <summary>The fixture makes its own card table and hooks.</summary>
+    private sealed class NoManagers : DefaultBoardManagers
+    {
+        public override void InitBattleManager(LevelMainPanel level) { }
+        public override void ClearBattleManager() { }
     }
 
     public List<(LogType Type, string Message)> Messages => _config.Messages;
@@ -173,6 +186,7 @@ public sealed class BoardFixture : IDisposable
         StoryHooks.Reset();
         BattleHooks.Reset();
         CardPlayHooks.Reset();
+        LevelMainPanel.Managers = new DefaultBoardManagers();
         ObjectPool.ClearPool();
         TemplateRegistry.Clear();
         _config.Dispose();

@@ -37,6 +37,7 @@ public sealed partial class BattleManager : Singleton<BattleManager>, IBattleHoo
     public CardObject?[]? CheckCards;
     public Dictionary<CardObject, string> CheckDissolve = new();
     public ITempHandPanel? TempHandPanel { get; set; }
+    public EventItem? TempEventItem { get; set; }
     public bool InNextTurn;
     public List<CardObject> StartTurnCards { get; private set; } = new();
     public bool InSale { get; set; }
@@ -257,6 +258,10 @@ public sealed partial class BattleManager : Singleton<BattleManager>, IBattleHoo
     }
 
     public bool HasEvent(string key) => Screen.HasEvent(key);
+
+    /// <summary>The first item with that key on the event strip, or null.</summary>
+    public EventItem? GetEventFirstOrDefault(string key) =>
+        _cardManager?.LevelMain.UIPanel.EventItems.FirstOrDefault(e => e.Key == key);
 
     public void StartLowSanEffect() { }
     public void EndLowSanEffect() { }
