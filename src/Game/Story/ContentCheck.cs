@@ -48,7 +48,7 @@ public sealed partial class ContentCheck
     };
 
     /// <summary>Blocks the code plays by name.</summary>
-    public static readonly IReadOnlyList<string> CodeCalls = new[] { "ChapterTask.InitGame" };
+    public static IReadOnlyList<string> CodeCalls => CodeBlocks.All;
 
     /// <summary>The verbs whose title is story text, looked up in other languages by the whole Chinese line.</summary>
     private static readonly string[] StoryTextVerbs = { "bubble", "print", "bottomPrint", "text" };

@@ -44,9 +44,7 @@ public sealed class BoardFixture : IDisposable
         _config.Write("CardInfoConfig", JsonSerializer.Serialize(Rows, new JsonSerializerOptions { IncludeFields = true }));
         File.WriteAllText(Path.Combine(_config.Datas, "Scripts", "CardMeet.txt"), "#Unused\n@pass\n");
         // The UI bar's counters show icons of the repository's atlas.
-        var atlases = Directory.CreateDirectory(Path.Combine(_config.Root, "SpriteAtlas")).FullName;
-        foreach (var file in Directory.GetFiles(Path.Combine(ConfigFixture.RepositoryContent, "SpriteAtlas"), "IconAtlas.*"))
-            File.Copy(file, Path.Combine(atlases, Path.GetFileName(file)));
+        ConfigFixture.CopyIconAtlas(_config.Root);
         setup?.Invoke(_config);
         _config.Start();
         ModuleAssetManager.Main.Initialized();
@@ -89,7 +87,8 @@ public sealed class BoardFixture : IDisposable
     }
 
     /// <summary>The fixture makes its own card table and hooks.</summary>
-    private sealed class NoManagers : DefaultBoardManagers
+    /// <summary>A board screen that loads without setting up the managers; the fixture makes its own table.</summary>
+    public sealed class NoManagers : DefaultBoardManagers
     {
         public override void InitBattleManager(LevelMainPanel level) { }
         public override void ClearBattleManager() { }
@@ -205,6 +204,7 @@ public sealed class BoardFixture : IDisposable
         Row("Gate", CardType.Place, commands: "Rope;set _used=1"),
         Row("Lock", CardType.Place, commands: "Rope False;set _used=2"),
         Row("Pact", CardType.Place, commands: "Rope CanComposition;set _used=3"),
+        Row("Till", CardType.Place, commands: "Coin False;set _used=4"),
         Row("Wall", CardType.Place),
         Row("Brute", CardType.Rolo, 3, "ASPCurrency", onEnd: "set _ended=1"),
         Row("Spark", CardType.Skill, 2, "ASPAbility"),
