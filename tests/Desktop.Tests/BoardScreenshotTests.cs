@@ -53,9 +53,10 @@ public sealed class BoardScreenshotTests : IDisposable
         for (var i = 0; i < 120 && !_log.Contains("Story: Complete"); i++) _fx.Host.Run(1);
         game.StartMain.Hide();
         var level = game.LevelMain;
-        BattleHooks.Battle = new CarRunBattle();
         Assert.True(level.Load().IsCompletedSuccessfully);
         level.Show();
+        // Loading set up the battle manager; the car's five slots stand in over it.
+        BattleHooks.Battle = new CarRunBattle();
         var table = CardPlayHooks.Battle.Card!;
         // The pointer rests in the top-right corner, over no card.
         RL.SetMousePosition(RL.GetScreenWidth() - 8, 8);

@@ -44,10 +44,11 @@ public sealed partial class ContentCheck
         "Label_PrinterUp", "Label_PrinterBacklog", "Label_BacklogTitle",
         "Label_Title", "Label_On", "Label_Off", "Label_Confirm", "Label_Cancel", "Label_ToolRun", "Label_ToolClose",
         "Label_SetSave", "Label_SetBack",
+        "Label_CardTip9", "Label_CardTip10", "Label_CardTip11", "Label_Other1", "Label_Other2", "Label_LoadFailed",
     };
 
     /// <summary>Blocks the code plays by name.</summary>
-    public static readonly IReadOnlyList<string> CodeCalls = new[] { "ChapterTask.InitGame", "Teach.Help11" };
+    public static IReadOnlyList<string> CodeCalls => CodeBlocks.All;
 
     /// <summary>The verbs whose title is story text, looked up in other languages by the whole Chinese line.</summary>
     private static readonly string[] StoryTextVerbs = { "bubble", "print", "bottomPrint", "text" };

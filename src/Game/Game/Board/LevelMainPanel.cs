@@ -369,25 +369,19 @@ public interface IBoardManagers
     string MapRaceName { get; }
 }
 
-/// <summary>Until the managers plug in: a card table on the screen behind the battle stand-in.</summary>
+/// <summary>The board's battle manager; the job manager is set up where it is built.</summary>
 public class DefaultBoardManagers : IBoardManagers
 {
     public virtual void InitJobManager() { }
 
-    public virtual void InitBattleManager(LevelMainPanel level)
-    {
-        var table = new CardManager(level);
-        table.Initialized();
-        CardPlayHooks.Battle = new DefaultBattleInput { Card = table };
-    }
+    public virtual void InitBattleManager(LevelMainPanel level) => BattleManager.Main.Initialized(level);
 
     public virtual void ClearBattleManager()
     {
-        CardPlayHooks.Battle.Card?.Clear();
-        CardPlayHooks.Battle = new DefaultBattleInput();
+        if (BattleManager.HasInstance) BattleManager.Main.Clear();
     }
 
     public virtual void ClearJobManager() { }
 
-    public virtual string MapRaceName => ((Config.CardRace)StoryManager.Main.GetStoryData("_mapRace")).ToString();
+    public virtual string MapRaceName => BattleManager.Main.MapRace.ToString();
 }

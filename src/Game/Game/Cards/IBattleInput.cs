@@ -130,15 +130,16 @@ public class DefaultBattleInput : IBattleInput
     public virtual Task TempBagCard(CardObject card, int index) => Task.CompletedTask;
     public virtual Task ShowPlayerBase(CardObject card) => Task.CompletedTask;
 
-    public virtual void KillUseCard() => KillUseCard(EndUseHandCards);
+    public virtual void KillUseCard() => KillUseCard(this, EndUseHandCards);
 
-    public virtual void KillTempHandPanelUseCard() => KillUseCard(() => TempHandPanel?.EndUseHandCards());
+    public virtual void KillTempHandPanelUseCard() => KillUseCard(this, () => TempHandPanel?.EndUseHandCards());
 
-    private void KillUseCard(Action fallback)
+    /// <summary>Runs a pending hover cancel at once instead of 0.1 s later; fallback when none is stored.</summary>
+    public static void KillUseCard(IBattleInput battle, Action fallback)
     {
         if (!Tweens.IsTweening("UseCard")) return;
         Tweens.Kill("UseCard");
-        if (EnterPlaceOrPlayerAction != null) EnterPlaceOrPlayerAction();
+        if (battle.EnterPlaceOrPlayerAction != null) battle.EnterPlaceOrPlayerAction();
         else fallback();
     }
 
