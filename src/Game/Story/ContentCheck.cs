@@ -47,7 +47,13 @@ public sealed partial class ContentCheck
     };
 
     /// <summary>Blocks the code plays by name.</summary>
-    public static readonly IReadOnlyList<string> CodeCalls = new[] { "ChapterTask.InitGame" };
+    public static readonly IReadOnlyList<string> CodeCalls = new[]
+    {
+        "ChapterTask.InitGame",
+        // The one-shot lessons the code inserts.
+        "Teach.Help3_3", "Teach.Help5", "Teach.Help7", "Teach.Help8", "Teach.Help9", "Teach.Help9_2", "Teach.Help9_3",
+        "Teach.HelpDevilry", "Teach.HelpPointer21", "Teach.OnlyEnd", "Teach.TempBag",
+    };
 
     /// <summary>The verbs whose title is story text, looked up in other languages by the whole Chinese line.</summary>
     private static readonly string[] StoryTextVerbs = { "bubble", "print", "bottomPrint", "text" };

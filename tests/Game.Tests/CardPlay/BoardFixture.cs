@@ -34,10 +34,11 @@ public sealed class BoardFixture : IDisposable
     public TestJobs Jobs { get; } = new();
     public GameDataConfig Data => GameInfoManager.Main.GameData;
 
-    public BoardFixture(int seed = 1234)
+    /// <param name="extraRows">Card rows a test adds to the fixture's own.</param>
+    public BoardFixture(int seed = 1234, params CardInfo[] extraRows)
     {
         _config = new ConfigFixture(seed);
-        _config.Write("CardInfoConfig", JsonSerializer.Serialize(Rows, new JsonSerializerOptions { IncludeFields = true }));
+        _config.Write("CardInfoConfig", JsonSerializer.Serialize(Rows.Concat(extraRows).ToArray(), new JsonSerializerOptions { IncludeFields = true }));
         File.WriteAllText(Path.Combine(_config.Datas, "Scripts", "CardMeet.txt"), "#Unused\n@pass\n");
         _config.Start();
         ModuleAssetManager.Main.Initialized();
@@ -159,7 +160,7 @@ public sealed class BoardFixture : IDisposable
         _config.Dispose();
     }
 
-    private static CardInfo Row(string key, CardType type, int fight = 0, string buffs = "", string onEnd = "pass",
+    public static CardInfo Row(string key, CardType type, int fight = 0, string buffs = "", string onEnd = "pass",
         params string[] commands) => new()
     {
         key = key, name = key, cardType = type, fight = fight, buffs = buffs, onEnd = onEnd, commands = commands,

@@ -12,6 +12,8 @@ namespace Game;
 public interface IBattleScreen
 {
     bool HasEvent(string key);
+    /// <summary>Takes the first event badge of that key off the strip; false when there is none.</summary>
+    bool RemoveEvent(string key);
     void SetSingleMapActive(bool active);
     void DisableRace(CardRace race);
     void RefreshTaskPanel();
@@ -42,6 +44,7 @@ public class BattleScreen : IBattleScreen
     private static PrinterMainPanel? Printer => GameManager.HasMain ? GameManager.Main.PrinterMain : null;
 
     public virtual bool HasEvent(string key) => false;
+    public virtual bool RemoveEvent(string key) => false;
     public virtual void SetSingleMapActive(bool active) { }
     public virtual void DisableRace(CardRace race) { }
     public virtual void RefreshTaskPanel() { }

@@ -1,0 +1,114 @@
+using Config;
+using Game.Tests.CardPlay;
+using Manager;
+using Story;
+using Story.Command;
+
+namespace Game.Tests.Battle;
+
+/// <summary>
+/// The board fixture with the rules' own cards, an event strip of keys, a screen that records tips,
+/// a story held on a long wait so that queued lines can be read, and recording stand-ins for the
+/// board verbs the rules queue.
+/// </summary>
+public sealed class RulesFixture : IDisposable
+{
+    public BoardFixture Board { get; }
+    public EventBattle Events { get; } = new();
+    public RecordingScreen Screen { get; } = new();
+    public StoryManager Story => StoryManager.Main;
+
+    public static readonly CardInfo[] Rows =
+    {
+        BoardFixture.Row("Hero", CardType.Rolo, 5),
+        BoardFixture.Row("Flame", CardType.Place, buffs: "Fire"),
+        BoardFixture.Row("Forge", CardType.Place, commands: "Spark;set _used=5"),
+        BoardFixture.Row("Bed", CardType.Place, commands: "Rope;set _used=6"),
+        BoardFixture.Row("Nap", CardType.Skill, 0, "ASPAbility"),
+    };
+
+    public RulesFixture(params CardInfo[] extraRows)
+    {
+        Board = new BoardFixture(1234, Rows.Concat(extraRows).ToArray());
+        BattleHooks.Battle = Events;
+        BattleManager.Main.Screen = Screen;
+        Story.RegisterCommand("score", typeof(ScoreRecorded));
+        Story.RegisterCommand("injure", typeof(InjureRecorded));
+        Story.RegisterCommand("probe", typeof(ProbeRecorded));
+        Story.SetStoryData("_overMaxNumber", 10);
+        RecordedCommand.Ran.Clear();
+    }
+
+    /// <summary>Starts a story that waits long enough for a test to queue lines behind it.</summary>
+    public void HoldStory()
+    {
+        Story.LoadScriptAndPlay(new[] { new VorakScriptLine("wait 100") }, null);
+        Board.Host.Step();
+        Assert.True(Story.IsRun);
+    }
+
+    /// <summary>The commands after the running one, as lines.</summary>
+    public List<string> Queued() => Story.Commands.Skip(1).Select(Describe).ToList();
+
+    private static string Describe(ICommand c) => c switch
+    {
+        CallCommand call => "call " + call.Label,
+        WaitCommand wait => "wait " + wait.Time.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        RecordedCommand r => r.Line,
+        SetFromCardCommand => "setfromcard",
+        _ => c.GetType().Name,
+    };
+
+    public void Dispose()
+    {
+        if (BattleManager.HasInstance) BattleManager.Main.Clear();
+        if (JobManager.HasInstance) JobManager.Main.Clear();
+        Board.Dispose();
+    }
+}
+
+/// <summary>The battle hooks with an event strip that is a list of keys.</summary>
+public sealed class EventBattle : DefaultBattleHooks
+{
+    public List<string> Strip { get; } = new();
+    public override bool HasEvent(string key) => Strip.Contains(key);
+}
+
+public sealed class RecordingScreen : BattleScreen
+{
+    public List<string> Tips { get; } = new();
+    public List<string> Removed { get; } = new();
+    public Func<string, bool> Remove { get; set; } = _ => false;
+    public override void ShowTip(string text) => Tips.Add(text);
+    public override bool RemoveEvent(string key)
+    {
+        if (!Remove(key)) return false;
+        Removed.Add(key);
+        return true;
+    }
+}
+
+/// <summary>Stands in for a board verb: remembers its line and, when run, that it ran.</summary>
+public abstract class RecordedCommand : ICommand
+{
+    public static readonly List<string> Ran = new();
+    protected abstract string Verb { get; }
+    public string If { get; private set; } = "";
+    public string Line { get; private set; } = "";
+
+    public void SetParameters(VorakParameters parameters)
+    {
+        If = parameters.GetStringParameter("if", "");
+        Line = (Verb + " " + parameters.GetTitle()).Trim();
+    }
+
+    public Task Execute(CancellationToken cancellationToken)
+    {
+        Ran.Add(Line);
+        return Task.CompletedTask;
+    }
+}
+
+public sealed class ScoreRecorded : RecordedCommand { protected override string Verb => "score"; }
+public sealed class InjureRecorded : RecordedCommand { protected override string Verb => "injure"; }
+public sealed class ProbeRecorded : RecordedCommand { protected override string Verb => "probe"; }
