@@ -44,6 +44,7 @@ public sealed partial class ContentCheck
         "Label_PrinterUp", "Label_PrinterBacklog", "Label_BacklogTitle",
         "Label_Title", "Label_On", "Label_Off", "Label_Confirm", "Label_Cancel", "Label_ToolRun", "Label_ToolClose",
         "Label_SetSave", "Label_SetBack",
+        "Label_CardTip14",
     };
 
     /// <summary>Blocks the code plays by name.</summary>
