@@ -190,6 +190,16 @@ public sealed partial class StoryManager : Singleton<StoryManager>
         else _commands.Add(command);
     }
 
+    /// <summary>Appends a "setEvent" bound to the event badge, without starting the run.</summary>
+    public void AddSetEventCommand(EventItem item, bool show, bool remove)
+    {
+        if (CreateCommandByScriptLine(new VorakScriptLine("setEvent")) is not SetEventCommand command) return;
+        command.Item = item;
+        command.Show = show;
+        command.Remove = remove;
+        _commands.Add(command);
+    }
+
     public void InsertBlock(VorakScriptBlock block)
     {
         if (!_run)

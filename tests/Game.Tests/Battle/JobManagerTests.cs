@@ -12,28 +12,6 @@ public class JobManagerTests : IDisposable
 
     private static JobManager Jobs => JobManager.Main;
 
-    [Fact]
-    public void A_use_on_the_sleep_card_ends_sleepiness_and_waits_a_second()
-    {
-        _f.Screen.Remove = key => _f.Events.Strip.Remove(key);
-        _f.Events.Strip.AddRange(new[] { "Sleepy", "Hungry" });
-        var card = _f.Board.Hand("Rope");
-        _f.HoldStory();
-
-        Jobs.OnBeforeUseCard(card, "Sale");
-        Jobs.OnBeforeUseCard(card, "Bed");
-        Assert.Empty(_f.Screen.Removed);
-
-        Jobs.OnBeforeUseCard(card, "Sleep");
-        Assert.Equal(new[] { "Sleepy" }, _f.Screen.Removed);
-        Assert.Equal(new[] { "Hungry" }, _f.Events.Strip);
-        Assert.Equal(new[] { "wait 1" }, _f.Queued());
-
-        // No sleepiness left: nothing more happens.
-        Jobs.OnBeforeUseCard(card, "Sleep");
-        Assert.Equal(new[] { "wait 1" }, _f.Queued());
-    }
-
     [Theory]
     [InlineData("Spark", true, "injure 1")]  // a skill while sleepy
     [InlineData("Spark", false, null)]

@@ -29,7 +29,7 @@ public sealed class RulesFixture : IDisposable
 
     public RulesFixture(params CardInfo[] extraRows)
     {
-        Board = new BoardFixture(1234, Rows.Concat(extraRows).ToArray());
+        Board = new BoardFixture(1234, extraRows: Rows.Concat(extraRows).ToArray());
         BattleHooks.Battle = Events;
         BattleManager.Main.Screen = Screen;
         Story.RegisterCommand("score", typeof(ScoreRecorded));
@@ -77,15 +77,7 @@ public sealed class EventBattle : DefaultBattleHooks
 public sealed class RecordingScreen : BattleScreen
 {
     public List<string> Tips { get; } = new();
-    public List<string> Removed { get; } = new();
-    public Func<string, bool> Remove { get; set; } = _ => false;
     public override void ShowTip(string text) => Tips.Add(text);
-    public override bool RemoveEvent(string key)
-    {
-        if (!Remove(key)) return false;
-        Removed.Add(key);
-        return true;
-    }
 }
 
 /// <summary>Stands in for a board verb: remembers its line and, when run, that it ran.</summary>

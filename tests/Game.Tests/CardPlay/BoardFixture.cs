@@ -7,6 +7,7 @@ using Engine;
 using Engine.Assets;
 using Engine.Hosting;
 using Engine.Particles;
+using Engine.Settings;
 using Engine.Templates;
 using Engine.Tweening;
 using Engine.UI;
@@ -32,14 +33,25 @@ public sealed class BoardFixture : IDisposable
     public TestBattle Battle { get; } = new();
     public TestScreen Screen { get; } = new();
     public TestJobs Jobs { get; } = new();
+    public RecordingAnalytics Analytics { get; } = new();
     public GameDataConfig Data => GameInfoManager.Main.GameData;
 
+    /// <param name="realBattle">The table is the real battle manager's, and the manager takes the input.</param>
+    /// <param name="setup">Writes extra tables or scripts before the configuration loads.</param>
     /// <param name="extraRows">Card rows a test adds to the fixture's own.</param>
-    public BoardFixture(int seed = 1234, params CardInfo[] extraRows)
+    public BoardFixture(int seed = 1234, bool realBattle = false, Action<ConfigFixture>? setup = null, params CardInfo[] extraRows)
     {
         _config = new ConfigFixture(seed);
         _config.Write("CardInfoConfig", JsonSerializer.Serialize(Rows.Concat(extraRows).ToArray(), new JsonSerializerOptions { IncludeFields = true }));
         File.WriteAllText(Path.Combine(_config.Datas, "Scripts", "CardMeet.txt"), "#Unused\n@pass\n");
+        // The lessons the code inserts exist and do nothing.
+        File.WriteAllText(Path.Combine(_config.Datas, "Scripts", "Teach.txt"), string.Concat(global::Story.ContentCheck.CodeCalls
+            .Where(c => c.StartsWith("Teach.", StringComparison.Ordinal)).Select(c => "#" + c["Teach.".Length..] + "\n@pass\n")));
+        // The UI bar's counters show icons of the repository's atlas.
+        var atlases = Directory.CreateDirectory(Path.Combine(_config.Root, "SpriteAtlas")).FullName;
+        foreach (var file in Directory.GetFiles(Path.Combine(ConfigFixture.RepositoryContent, "SpriteAtlas"), "IconAtlas.*"))
+            File.Copy(file, Path.Combine(atlases, Path.GetFileName(file)));
+        setup?.Invoke(_config);
         _config.Start();
         ModuleAssetManager.Main.Initialized();
         StoryManager.Main.Initialized();
@@ -58,14 +70,33 @@ public sealed class BoardFixture : IDisposable
         scene.GetComponentInChildren<Start.StartMainPanel>(true)!.Node.SetActive(false);
         Level = scene.GetComponentInChildren<LevelMainPanel>(true)!;
         Level.Initialized();
+        LevelMainPanel.Managers = new NoManagers();
+        Assert.True(Level.Load().IsCompletedSuccessfully);
         Level.Show();
-        Table = new CardManager(Level);
-        Table.Initialized();
-        Battle.Card = Table;
-        CardPlayHooks.Battle = Battle;
+        if (realBattle)
+        {
+            AppPaths.DataDir = Path.Combine(_config.Root, "data");
+            AnalyticManager.Main.Analytics = Analytics;
+            BattleManager.Main.Initialized(Level);
+            Table = BattleManager.Main.Card!;
+        }
+        else
+        {
+            Table = new CardManager(Level);
+            Table.Initialized();
+            Battle.Card = Table;
+            CardPlayHooks.Battle = Battle;
+        }
         CardPlayHooks.Screen = Screen;
         CardPlayHooks.Jobs = Jobs;
         Host.Step();
+    }
+
+    /// <summary>The fixture makes its own card table and hooks.</summary>
+    private sealed class NoManagers : DefaultBoardManagers
+    {
+        public override void InitBattleManager(LevelMainPanel level) { }
+        public override void ClearBattleManager() { }
     }
 
     public List<(LogType Type, string Message)> Messages => _config.Messages;
@@ -115,7 +146,7 @@ public sealed class BoardFixture : IDisposable
 
     private static void RegisterEffects()
     {
-        foreach (var key in new[] { "Effects/Injure0", "Effects/Injure1", "Effects/Recover", "Effects/FireDied", "Effects/UseCoin" })
+        foreach (var key in new[] { "Effects/Injure0", "Effects/Injure1", "Effects/Recover", "Effects/FireDied", "Effects/UseCoin", "Effects/UseCard", "Effects/SaleCard" })
             TemplateRegistry.Register(key, w => w.CreateNode(key));
         TemplateRegistry.Register("Effects/JumpText", w =>
         {
@@ -149,12 +180,17 @@ public sealed class BoardFixture : IDisposable
 
     public void Dispose()
     {
+        if (BattleManager.HasInstance) BattleManager.Main.Clear();
+        if (AnalyticManager.HasInstance) AnalyticManager.Main.Clear();
+        if (GameSaveManager.HasInstance) GameSaveManager.Main.Clear();
+        AppPaths.DataDir = null;
         StoryManager.Main.Stop();
         StoryManager.Main.Clear();
         ModuleAssetManager.Main.Clear();
         StoryHooks.Reset();
         BattleHooks.Reset();
         CardPlayHooks.Reset();
+        LevelMainPanel.Managers = new DefaultBoardManagers();
         ObjectPool.ClearPool();
         TemplateRegistry.Clear();
         _config.Dispose();
@@ -177,6 +213,8 @@ public sealed class BoardFixture : IDisposable
         Row("Brute", CardType.Rolo, 3, "ASPCurrency", onEnd: "set _ended=1"),
         Row("Spark", CardType.Skill, 2, "ASPAbility"),
         Row("Crate", CardType.Place, 2),
+        Row("Sale", CardType.Place, commands: "Rope;set _sold=_sold+1"),
+        Row("Shrine", CardType.Place, commands: "Rope fly:true;set _lit=1"),
     };
 }
 
@@ -198,6 +236,20 @@ public sealed class TestBattle : DefaultBattleInput
         Parked.Add((card, index));
         return Task.CompletedTask;
     }
+}
+
+public sealed class RecordingAnalytics : Engine.Platform.IAnalytics
+{
+    public List<(string Event, IReadOnlyDictionary<string, object?> Properties)> Events { get; } = new();
+    public Task InitializeAsync(string appKey, string channel) => Task.CompletedTask;
+    public Task GuestLoginAsync(string userId) => Task.CompletedTask;
+    public Task TrackAsync(string eventName, IReadOnlyDictionary<string, object?> properties)
+    {
+        Events.Add((eventName, properties));
+        return Task.CompletedTask;
+    }
+    public Task LogoutAsync() => Task.CompletedTask;
+    public Task FlushAsync() => Task.CompletedTask;
 }
 
 public sealed class TestScreen : DefaultCardPlayScreen

@@ -2,26 +2,25 @@ using System.Globalization;
 using Config;
 using Manager;
 using Story;
-using Tasks = Game.TaskUtil;
 
 namespace Game;
 
 public sealed partial class BattleManager
 {
-    public bool IsStartTask(string key) => Tasks.IsStartTask(key);
-    public bool IsCompleteTaskId(string key, int step) => Tasks.IsCompleteTaskId(key, step);
-    public bool IsInTaskId(string key, int step) => Tasks.IsInTaskId(key, step);
-    public int GetTaskId(string key) => Tasks.GetTaskId(key);
+    public bool IsStartTask(string key) => TaskUtil.IsStartTask(key);
+    public bool IsCompleteTaskId(string key, int step) => TaskUtil.IsCompleteTaskId(key, step);
+    public bool IsInTaskId(string key, int step) => TaskUtil.IsInTaskId(key, step);
+    public int GetTaskId(string key) => TaskUtil.GetTaskId(key);
 
     /// <summary>Starts a task at its first step, unless it already runs.</summary>
     public void StartTask(string key, int nextTask)
     {
-        if (Tasks.IsStartTask(key)) return;
+        if (TaskUtil.IsStartTask(key)) return;
         var info = GameInfoManager.Main.GetTaskInfo(key);
         LastKey = key;
-        Tasks.StartTask(key);
+        TaskUtil.StartTask(key);
         Screen.ShowTask();
-        Tasks.StartTaskId(key, nextTask);
+        TaskUtil.StartTaskId(key, nextTask);
         Story.AddRedPoint(key);
         ShowTaskPrinter();
         Screen.ShowTip(LocalizationManager.Main.Text("Label_CardTip9", info.title));
@@ -32,20 +31,20 @@ public sealed partial class BattleManager
     /// <summary>Finishes a step and starts the next one, or completes the task when nextTask is below 0.</summary>
     public void CompleteTaskId(string key, int step, int nextTask, CardObject? card)
     {
-        if (Tasks.IsCompleteTaskId(key, step)) return;
+        if (TaskUtil.IsCompleteTaskId(key, step)) return;
         var info = GameInfoManager.Main.GetTaskInfo(key);
         LastKey = key;
-        if (step != -1) Tasks.CompleteTaskId(key, step);
-        var wasRunning = Tasks.IsStartTask(key);
+        if (step != -1) TaskUtil.CompleteTaskId(key, step);
+        var wasRunning = TaskUtil.IsStartTask(key);
         if (nextTask < 0)
         {
-            Tasks.CompleteTask(key);
+            TaskUtil.CompleteTask(key);
             Screen.ShowTip(LocalizationManager.Main.Text("Label_CardTip11", info.title));
             OnCompleteTask?.Invoke(key);
         }
         else
         {
-            Tasks.StartTaskId(key, nextTask);
+            TaskUtil.StartTaskId(key, nextTask);
             Story.AddRedPoint(key);
             Screen.ShowTip(LocalizationManager.Main.Text("Label_CardTip10", info.title));
             ShowTaskPrinter();
@@ -62,9 +61,9 @@ public sealed partial class BattleManager
     {
         if (string.IsNullOrEmpty(LastKey)) return;
         if (!ShowTask) ShowTask = true;
-        if (!Tasks.IsStartTask(LastKey)) return;
+        if (!TaskUtil.IsStartTask(LastKey)) return;
         // A running task between steps has nothing to show.
-        var text = Tasks.GetTaskInfoById(LastKey, Tasks.GetTaskId(LastKey));
+        var text = TaskUtil.GetTaskInfoById(LastKey, TaskUtil.GetTaskId(LastKey));
         if (text != null) Screen.ShowTaskPrinter(text);
     }
 
@@ -73,8 +72,8 @@ public sealed partial class BattleManager
     {
         foreach (var info in GameInfoManager.Main.GetAllTaskInfos())
         {
-            if (Tasks.IsCompleteTask(info.key)) continue;
-            var name = string.Format(CultureInfo.InvariantCulture, "ChapterTask.{0}_{1}_{2}", info.key, Tasks.GetTaskId(info.key), key);
+            if (TaskUtil.IsCompleteTask(info.key)) continue;
+            var name = string.Format(CultureInfo.InvariantCulture, "ChapterTask.{0}_{1}_{2}", info.key, TaskUtil.GetTaskId(info.key), key);
             QueueBlock(Story.GetCallBlock(name, false));
         }
     }

@@ -37,6 +37,7 @@ public sealed partial class BattleManager : Singleton<BattleManager>, IBattleHoo
     public CardObject?[]? CheckCards;
     public Dictionary<CardObject, string> CheckDissolve = new();
     public ITempHandPanel? TempHandPanel { get; set; }
+    public EventItem? TempEventItem { get; set; }
     public bool InNextTurn;
     public List<CardObject> StartTurnCards { get; private set; } = new();
     public bool InSale { get; set; }
@@ -96,7 +97,7 @@ public sealed partial class BattleManager : Singleton<BattleManager>, IBattleHoo
     public int UpRewardPlayer { get => Story.GetStoryData("_upRewardPlayer"); set => Story.SetStoryData("_upRewardPlayer", value); }
 
     /// <summary>Sets up a fresh level: a new card table, the lock lowered, no drop zone hovered.</summary>
-    public void Initialized()
+    public void Initialized(LevelMainPanel? levelMain = null)
     {
         _ctSource = new CancellationTokenSource();
         Wait = false;
@@ -104,7 +105,7 @@ public sealed partial class BattleManager : Singleton<BattleManager>, IBattleHoo
         InTempBag = -1;
         CheckDissolve = new Dictionary<CardObject, string>();
         StartTurnCards = new List<CardObject>();
-        _cardManager = new CardManager();
+        _cardManager = new CardManager(levelMain);
         _cardManager.Initialized();
         Register();
     }
@@ -257,6 +258,10 @@ public sealed partial class BattleManager : Singleton<BattleManager>, IBattleHoo
     }
 
     public bool HasEvent(string key) => Screen.HasEvent(key);
+
+    /// <summary>The first item with that key on the event strip, or null.</summary>
+    public EventItem? GetEventFirstOrDefault(string key) =>
+        _cardManager?.LevelMain.UIPanel.EventItems.FirstOrDefault(e => e.Key == key);
 
     public void StartLowSanEffect() { }
     public void EndLowSanEffect() { }

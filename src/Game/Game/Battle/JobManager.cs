@@ -36,7 +36,8 @@ public sealed class JobManager : Singleton<JobManager>, ICardJobHooks, ICardPlay
     public void OnBeforeUseCard(CardObject card, string toKey)
     {
         if (toKey != SleepKey) return;
-        if (!BattleManager.Main.Screen.RemoveEvent(SleepyKey)) return;
+        if (BattleManager.Main.GetEventFirstOrDefault(SleepyKey) is not { } sleepy) return;
+        sleepy.Remove();
         StoryManager.Main.AddCommand(new[] { "wait 1" });
     }
 
