@@ -52,6 +52,8 @@ public sealed partial class ContentCheck
     public static readonly IReadOnlyList<string> CodeCalls = new[]
     {
         "ChapterTask.InitGame",
+        // The first event's lesson.
+        "Teach.Help11",
         // The one-shot lessons the code inserts.
         "Teach.Help3_3", "Teach.Help5", "Teach.Help7", "Teach.Help8", "Teach.Help9", "Teach.Help9_2", "Teach.Help9_3",
         "Teach.HelpDevilry", "Teach.HelpPointer21", "Teach.OnlyEnd", "Teach.TempBag",
