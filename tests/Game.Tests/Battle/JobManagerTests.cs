@@ -12,13 +12,34 @@ public class JobManagerTests : IDisposable
 
     private static JobManager Jobs => JobManager.Main;
 
+    [Fact]
+    public void A_use_on_the_sleep_card_ends_sleepiness_and_waits_a_second()
+    {
+        _f.AddEvent("Sleepy");
+        _f.AddEvent("Hungry");
+        var card = _f.Board.Hand("Rope");
+        _f.HoldStory();
+
+        Jobs.OnBeforeUseCard(card, "Sale");
+        Jobs.OnBeforeUseCard(card, "Bed");
+        Assert.Equal(new[] { "Sleepy", "Hungry" }, _f.Strip);
+
+        Jobs.OnBeforeUseCard(card, "Sleep");
+        Assert.Equal(new[] { "Hungry" }, _f.Strip);
+        Assert.Equal(new[] { "wait 1" }, _f.Queued());
+
+        // No sleepiness left: nothing more happens.
+        Jobs.OnBeforeUseCard(card, "Sleep");
+        Assert.Equal(new[] { "wait 1" }, _f.Queued());
+    }
+
     [Theory]
     [InlineData("Spark", true, "injure 1")]  // a skill while sleepy
     [InlineData("Spark", false, null)]
     [InlineData("Rope", true, null)]         // not a skill
     public void A_skill_used_while_sleepy_hurts_the_courier_after_its_block(string from, bool sleepy, string? after)
     {
-        if (sleepy) _f.Events.Strip.Add("Sleepy");
+        if (sleepy) _f.AddEvent("Sleepy");
         var block = new VorakScriptBlock("Spark;set _used=1");
 
         var preview = Jobs.GetAfterUseCardCommand(from, "Forge", block).Select(l => l.ToString().Trim());

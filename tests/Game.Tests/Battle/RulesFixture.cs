@@ -7,14 +7,13 @@ using Story.Command;
 namespace Game.Tests.Battle;
 
 /// <summary>
-/// The board fixture with the rules' own cards, an event strip of keys, a screen that records tips,
-/// a story held on a long wait so that queued lines can be read, and recording stand-ins for the
-/// board verbs the rules queue.
+/// The board fixture with the real battle manager, the rules' own cards and events, a screen that
+/// records tips, a story held on a long wait so that queued lines can be read, and recording
+/// stand-ins for the board verbs the rules queue.
 /// </summary>
 public sealed class RulesFixture : IDisposable
 {
     public BoardFixture Board { get; }
-    public EventBattle Events { get; } = new();
     public RecordingScreen Screen { get; } = new();
     public StoryManager Story => StoryManager.Main;
 
@@ -27,17 +26,26 @@ public sealed class RulesFixture : IDisposable
         BoardFixture.Row("Nap", CardType.Skill, 0, "ASPAbility"),
     };
 
+    private static EventInfo Event(string key) => new() { key = key, name = key, info = key, commands = "pass", time = 3 };
+
+    public static readonly EventInfo[] Events = { Event("Sleepy"), Event("Hungry"), Event("Dream") };
+
     public RulesFixture(params CardInfo[] extraRows)
     {
-        Board = new BoardFixture(1234, extraRows: Rows.Concat(extraRows).ToArray());
-        BattleHooks.Battle = Events;
+        Board = new BoardFixture(1234, realBattle: true, events: Events, extraRows: Rows.Concat(extraRows).ToArray());
         BattleManager.Main.Screen = Screen;
+        // The first event's own lesson is not what these tests look at.
+        Story.SetStoryData("FirstEvent", 1);
         Story.RegisterCommand("score", typeof(ScoreRecorded));
         Story.RegisterCommand("injure", typeof(InjureRecorded));
         Story.RegisterCommand("probe", typeof(ProbeRecorded));
         Story.SetStoryData("_overMaxNumber", 10);
         RecordedCommand.Ran.Clear();
     }
+
+    public EventItem AddEvent(string key) => Board.Level.UIPanel.AddEvent(key);
+
+    public IEnumerable<string> Strip => Board.Level.UIPanel.EventItems.Select(e => e.Key);
 
     /// <summary>Starts a story that waits long enough for a test to queue lines behind it.</summary>
     public void HoldStory()
@@ -61,17 +69,9 @@ public sealed class RulesFixture : IDisposable
 
     public void Dispose()
     {
-        if (BattleManager.HasInstance) BattleManager.Main.Clear();
         if (JobManager.HasInstance) JobManager.Main.Clear();
         Board.Dispose();
     }
-}
-
-/// <summary>The battle hooks with an event strip that is a list of keys.</summary>
-public sealed class EventBattle : DefaultBattleHooks
-{
-    public List<string> Strip { get; } = new();
-    public override bool HasEvent(string key) => Strip.Contains(key);
 }
 
 public sealed class RecordingScreen : BattleScreen
