@@ -1,5 +1,6 @@
 using Config;
 using Game.Tests.CardPlay;
+using Game.Tests.Config;
 using Manager;
 using Story;
 using Story.Command;
@@ -24,7 +25,15 @@ public sealed class RulesFixture : IDisposable
         BoardFixture.Row("Forge", CardType.Place, commands: "Spark;set _used=5"),
         BoardFixture.Row("Bed", CardType.Place, commands: "Rope;set _used=6"),
         BoardFixture.Row("Nap", CardType.Skill, 0, "ASPAbility"),
+        BoardFixture.Row("Money", CardType.Rolo, 1, "ASPCurrency"),
+        Cd(BoardFixture.Row("Bolt", CardType.Skill, 0, "ASPAbility"), 2),
     };
+
+    private static CardInfo Cd(CardInfo row, int cd)
+    {
+        row.cd = cd;
+        return row;
+    }
 
     private static EventInfo Event(string key) => new() { key = key, name = key, info = key, commands = "pass", time = 3 };
 
@@ -32,7 +41,7 @@ public sealed class RulesFixture : IDisposable
 
     public RulesFixture(params CardInfo[] extraRows)
     {
-        Board = new BoardFixture(1234, realBattle: true, events: Events, extraRows: Rows.Concat(extraRows).ToArray());
+        Board = new BoardFixture(1234, realBattle: true, setup: AddProbeVerb, events: Events, extraRows: Rows.Concat(extraRows).ToArray());
         BattleManager.Main.Screen = Screen;
         // The first event's own lesson is not what these tests look at.
         Story.SetStoryData("FirstEvent", 1);
@@ -41,6 +50,18 @@ public sealed class RulesFixture : IDisposable
         Story.RegisterCommand("probe", typeof(ProbeRecorded));
         Story.SetStoryData("_overMaxNumber", 10);
         RecordedCommand.Ran.Clear();
+    }
+
+    // "probe" is a verb of the command table, so a label info may name it.
+    private static void AddProbeVerb(ConfigFixture config)
+    {
+        var path = Path.Combine(config.Datas, "CommandInfoConfig.json");
+        var rows = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsArray();
+        rows.Add(new System.Text.Json.Nodes.JsonObject
+        {
+            ["key"] = "probe", ["info"] = "probe", ["info2Name"] = "", ["info2Info"] = "", ["isUseCard"] = 0,
+        });
+        File.WriteAllText(path, rows.ToJsonString());
     }
 
     public EventItem AddEvent(string key) => Board.Level.UIPanel.AddEvent(key);
