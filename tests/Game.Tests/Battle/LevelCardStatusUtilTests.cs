@@ -97,6 +97,15 @@ public class LevelCardStatusUtilTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Rope;goto Bed reversal:false", new[] { "Say", "probe sent", "probe met", "goto Bed reversal:false" })]
+    [InlineData("Rope;goto Bed", new[] { "Say", "probe met", "goto Bed" })]   // face down: its send lines stay hidden
+    public void The_icon_row_previews_a_face_up_replacement_and_a_meeting_without_their_hidden_verbs(string block, string[] row)
+    {
+        var crate = _f.Board.Place("Crate", 0);
+        Assert.Equal(row, Lines(LevelCardStatusUtil.GetActionLines(crate, new VorakScriptBlock(block))));
+    }
+
+    [Theory]
     [InlineData("Bolt", "time")]      // a skill
     [InlineData("Money", "coin")]
     [InlineData("Sleep", "coin")]
@@ -268,7 +277,7 @@ public class LevelCardStatusUtilTests : IDisposable
     }
 
     [Fact]
-    public void A_story_effect_starts_at_the_sale_zone_during_a_sale_else_at_the_acting_card_else_at_the_courier()
+    public void A_story_effect_starts_at_the_sale_zone_the_running_event_the_acting_card_or_the_courier()
     {
         var race = _f.Board.Host.World.CreateNode(BattleManager.Main.MapRace.ToString(), _f.Board.Level.TopContent);
         var zone = _f.Board.Host.World.CreateNode("Sale", race).AddComponent<SaleZone>();
@@ -279,6 +288,9 @@ public class LevelCardStatusUtilTests : IDisposable
         Assert.Equal(hero.Node.Position, LevelCardStatusUtil.GetActionFromPosition());
         _f.Story.SetFromCard(wall);
         Assert.Equal(wall.Node.Position, LevelCardStatusUtil.GetActionFromPosition());
+        var hungry = _f.AddEvent("Hungry");
+        BattleManager.Main.TempEventItem = hungry;
+        Assert.Equal(hungry.Node.Position, LevelCardStatusUtil.GetActionFromPosition());
         _f.Story.InSale = true;
         Assert.Equal(zone.Node.Position, LevelCardStatusUtil.GetActionFromPosition());
     }

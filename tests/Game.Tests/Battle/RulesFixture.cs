@@ -27,6 +27,8 @@ public sealed class RulesFixture : IDisposable
         BoardFixture.Row("Nap", CardType.Skill, 0, "ASPAbility"),
         BoardFixture.Row("Money", CardType.Rolo, 1, "ASPCurrency"),
         Cd(BoardFixture.Row("Bolt", CardType.Skill, 0, "ASPAbility"), 2),
+        BoardFixture.Row("Stall", CardType.Place, commands: new[] { "Money 2;set _paid=_paid+1", "Rope;set _used=7" }),
+        BoardFixture.Row("Sleep", CardType.Place, commands: "Rope;set _slept=1"),
     };
 
     private static CardInfo Cd(CardInfo row, int cd)
@@ -52,9 +54,12 @@ public sealed class RulesFixture : IDisposable
         RecordedCommand.Ran.Clear();
     }
 
-    // "probe" is a verb of the command table, so a label info may name it.
+    // "probe" is a verb of the command table, so a label info may name it; a meeting and a send block
+    // give the icon row its previews.
     private static void AddProbeVerb(ConfigFixture config)
     {
+        File.WriteAllText(Path.Combine(config.Datas, "Scripts", "CardMeet.txt"),
+            "#Crate_Rope\n@probe met\n@bubble hello\n#Bed\n@probe sent\n@wait 0.1\n");
         var path = Path.Combine(config.Datas, "CommandInfoConfig.json");
         var rows = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsArray();
         rows.Add(new System.Text.Json.Nodes.JsonObject
