@@ -57,6 +57,9 @@ public sealed class BoardScreenshotTests : IDisposable
         level.Show();
         // Loading set up the battle manager; the car's five slots stand in over it.
         BattleHooks.Battle = new CarRunBattle();
+        // The lessons were given already: none of them holds the board while it is dealt.
+        foreach (var flag in new[] { "_tryBuffTeach", "_enablePower", "_handCardMax", "_handCardMaxRound", "_weightHigh", "_Help3_3", "_HelpDevilry", "_tryClearHand" })
+            StoryManager.Main.SetStoryData(flag, 1);
         var table = CardPlayHooks.Battle.Card!;
         // The pointer rests in the top-right corner, over no card.
         RL.SetMousePosition(RL.GetScreenWidth() - 8, 8);

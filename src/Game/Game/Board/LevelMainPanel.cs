@@ -372,7 +372,7 @@ public interface IBoardManagers
 /// <summary>The board's battle manager; the job manager is set up where it is built.</summary>
 public class DefaultBoardManagers : IBoardManagers
 {
-    public virtual void InitJobManager() { }
+    public virtual void InitJobManager() => JobManager.Main.Initialized();
 
     public virtual void InitBattleManager(LevelMainPanel level) => BattleManager.Main.Initialized(level);
 
@@ -381,7 +381,10 @@ public class DefaultBoardManagers : IBoardManagers
         if (BattleManager.HasInstance) BattleManager.Main.Clear();
     }
 
-    public virtual void ClearJobManager() { }
+    public virtual void ClearJobManager()
+    {
+        if (JobManager.HasInstance) JobManager.Main.Clear();
+    }
 
     public virtual string MapRaceName => BattleManager.Main.MapRace.ToString();
 }
