@@ -333,6 +333,20 @@ public sealed class LevelMainPanel : MainPanelBase
         }
     }
 
+    /// <summary>Opens the reward shop in front of the other panels, stocked from the running events and the player's buffs.</summary>
+    public void ShowUpReward()
+    {
+        if (_levelRewardPanel == null) return;
+        _levelRewardPanel.Node.SetAsFirstSibling();
+        if (_levelRewardPanel is IRewardShop shop)
+        {
+            var events = levelUIPanel.EventItems.Select(e => e.Key).ToList();
+            var buffs = CardPlayHooks.Battle.Card?.PlayerCard?.BuffObjects.Select(b => b.Key).ToList() ?? new List<string>();
+            shop.Refresh(events, buffs);
+        }
+        _levelRewardPanel.Show();
+    }
+
     public void SetSingleMapActive(bool active)
     {
         var time = GameInfoManager.Main.GameData.handSelectTime;
@@ -355,6 +369,13 @@ public sealed class LevelMainPanel : MainPanelBase
         card.Exit();
         Log.Info("后备手段 OnMaskClick 针对" + card.Name + "生效！");
     }
+}
+
+/// <summary>The reward shop as the board screen stocks it before it opens.</summary>
+public interface IRewardShop
+{
+    /// <summary>The keys of the running events (strip first) and of the buffs on the centre player card.</summary>
+    void Refresh(List<string> eventKeys, List<string> playerBuffKeys);
 }
 
 /// <summary>The managers the board screen sets up when it loads and clears with it.</summary>
