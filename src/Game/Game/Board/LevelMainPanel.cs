@@ -175,7 +175,7 @@ public sealed class LevelMainPanel : MainPanelBase
         ClearArrowLine();
         PlaySeasonEffect(null);
         HideMask(false);
-        if (GameManager.HasMain) GameManager.Main.PrinterMain.HideTask();
+        if (GameManager.HasMain) GameManager.Main.PrinterMain.HideTaskPrinter();
         CardPlayHooks.Screen.InfoPanelExit();
         levelUIPanel.Clear();
         foreach (var panel in SubPanels)
