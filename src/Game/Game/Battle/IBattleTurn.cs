@@ -27,6 +27,8 @@ public interface IBattleTurn
     void OnNextTurn();
     /// <summary>Queues every unfinished task's block for the trigger.</summary>
     void AddTaskCommand(string trigger);
+    /// <summary>Queues the block "ChapterTask.{key}_Prop" after a resource card of the key changed or was dealt.</summary>
+    void AddPropCommand(string key);
     /// <summary>The tutorial check at the end of a turn.</summary>
     void AfterUseCardNextTurn();
 

@@ -37,6 +37,14 @@ public sealed class StandInBattleTurn : IBattleTurn, IStoryBoard
     public void OnNextTurn() { }
     public void AddTaskCommand(string trigger) { }
     public void AfterUseCardNextTurn() { }
+
+    public void AddPropCommand(string key)
+    {
+        var story = StoryManager.Main;
+        if (story.GetCallBlock("ChapterTask." + key + "_Prop", false) is not { } block || !block.HasLine(null)) return;
+        story.AddSetFromCommand(null, false);
+        story.AddCommand(null, block.Lines);
+    }
     public List<object> GetEventItems() => new();
     public void TriggerDueEvents() { }
 
