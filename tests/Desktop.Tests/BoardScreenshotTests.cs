@@ -18,6 +18,7 @@ public sealed class BoardScreenshotTests : IDisposable
 {
     private readonly WindowFixture _fx;
     private readonly List<string> _log = new();
+    private readonly TitleOpening _title = new();
 
     public BoardScreenshotTests(WindowFixture fx)
     {
@@ -199,5 +200,9 @@ public sealed class BoardScreenshotTests : IDisposable
         for (var i = 0; i < 2000 && _fx.World.Time.Time < end; i++) _fx.Host.Run(1);
     }
 
-    public void Dispose() => Log.MessageReceived -= OnLog;
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnLog;
+        _title.Dispose();
+    }
 }
