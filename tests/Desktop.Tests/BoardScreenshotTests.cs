@@ -54,11 +54,10 @@ public sealed class BoardScreenshotTests : IDisposable
         for (var i = 0; i < 120 && !_log.Contains("Story: Complete"); i++) _fx.Host.Run(1);
         game.StartMain.Hide();
         var level = game.LevelMain;
-        level.Show();
         BattleHooks.Battle = new CarRunBattle();
-        var table = new CardManager(level);
-        table.Initialized();
-        CardPlayHooks.Battle = new DefaultBattleInput { Card = table };
+        Assert.True(level.Load().IsCompletedSuccessfully);
+        level.Show();
+        var table = CardPlayHooks.Battle.Card!;
         // The pointer rests in the top-right corner, over no card.
         RL.SetMousePosition(RL.GetScreenWidth() - 8, 8);
         _fx.World.Scheduler.Install();
@@ -169,7 +168,7 @@ public sealed class BoardScreenshotTests : IDisposable
     }
 
     // The dealing verb, buff classes and effect templates belong to other parts of the game.
-    private static readonly string[] NotYetBuilt = { "命令placesend是无效命令", "不存在类型 Game.Buff.", "预制体 Effects/" };
+    private static readonly string[] NotYetBuilt = { "命令placesend是无效命令", "不存在类型 Battle.Card.Buff.", "预制体 Effects/" };
 
     private static Vector2 CardSize => new Vector2(Content.CardTemplates.CardWidth, Content.CardTemplates.CardHeight) * Content.CardTemplates.BodyScale;
 

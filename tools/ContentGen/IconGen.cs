@@ -14,7 +14,7 @@ internal static class IconGen
 
     /// <summary>Icons the code names besides the buff and command keys.</summary>
     public static readonly string[] Fixed =
-        { "BuffBack", "Dice1", "Dice2", "Dice3", "Dice4", "Dice5", "Dice6", "time", "coin", "coin2", "coin3", "dust" };
+        { "BuffBack", "Dice1", "Dice2", "Dice3", "Dice4", "Dice5", "Dice6", "time", "coin", "coin2", "coin3", "dust", "Exp", "Weight" };
 
     public static List<string> Run(Tables tables, string content)
     {
@@ -79,6 +79,8 @@ internal static class IconGen
             "coin2" => Pictos.Coin(Silver, Silver.Darker(0.5f)),
             "coin3" => Pictos.DevilCoin(),
             "dust" => Pictos.Sparkle(Rgba.Hex(0xE4E0EA)),
+            "Exp" => Pictos.StarShape(Rgba.Hex(0x3CC3A8)),
+            "Weight" => Pictos.Cards(false),
             // buffs
             "ASPCurrency" => Pictos.CoinPile(3),
             "ASPAbility" => Pictos.Bolt(),

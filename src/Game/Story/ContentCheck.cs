@@ -44,10 +44,11 @@ public sealed partial class ContentCheck
         "Label_PrinterUp", "Label_PrinterBacklog", "Label_BacklogTitle",
         "Label_Title", "Label_On", "Label_Off", "Label_Confirm", "Label_Cancel", "Label_ToolRun", "Label_ToolClose",
         "Label_SetSave", "Label_SetBack",
+        "Label_CardTip9", "Label_CardTip10", "Label_CardTip11", "Label_Other1", "Label_Other2", "Label_LoadFailed",
     };
 
     /// <summary>Blocks the code plays by name.</summary>
-    public static readonly IReadOnlyList<string> CodeCalls = new[] { "ChapterTask.InitGame" };
+    public static IReadOnlyList<string> CodeCalls => CodeBlocks.All;
 
     /// <summary>The verbs whose title is story text, looked up in other languages by the whole Chinese line.</summary>
     private static readonly string[] StoryTextVerbs = { "bubble", "print", "bottomPrint", "text" };
@@ -202,14 +203,21 @@ public sealed partial class ContentCheck
             if (card.fallback.Length > 0 && !IsCard(card.fallback))
                 Problem(cards, card.key, 0, "fallback", $"no card \"{card.fallback}\"");
             foreach (var buff in SplitKeys(card.buffs))
+            {
                 if (_buffs.All(b => b.key != buff)) Problem(cards, card.key, 0, "buffs", $"no buff \"{buff}\"");
+                else if (!Game.Buff.BuffRegistry.HasCardBuff(buff)) Problem(cards, card.key, 0, "buffs", $"no card buff logic for \"{buff}\"");
+            }
             if (card.task.Length > 0 && _tasks.All(t => t.key != card.task))
                 Problem(cards, card.key, 0, "task", $"no task \"{card.task}\"");
             if (FallbackLoops(card.key)) Problem(cards, card.key, 0, "fallback", "the fallback chain comes back to this card");
         }
         foreach (var ev in _events)
-            if (ev.buff.Length > 0 && _buffs.All(b => b.key != ev.buff))
-                Problem(TableFile("EventInfoConfig"), ev.key, 0, "buff", $"no buff \"{ev.buff}\"");
+        {
+            if (ev.buff.Length == 0) continue;
+            if (_buffs.All(b => b.key != ev.buff)) Problem(TableFile("EventInfoConfig"), ev.key, 0, "buff", $"no buff \"{ev.buff}\"");
+            else if (!Game.Buff.BuffRegistry.HasEventBuff(ev.buff))
+                Problem(TableFile("EventInfoConfig"), ev.key, 0, "buff", $"no event buff logic for \"{ev.buff}\"");
+        }
         foreach (var deck in _decks)
         foreach (var group in deck.cardGroupInfos)
             if (!IsCard(group.key)) Problem(TableFile("CardBaseInfoConfig"), deck.key, 0, "cardGroupInfos", $"no card \"{group.key}\"");

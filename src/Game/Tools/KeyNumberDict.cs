@@ -120,6 +120,14 @@ public class KeyNumberDict : IDictionary<string, int>, ISerializable
         return sb.ToString();
     }
 
+    /// <summary>A new dictionary holding the same entries in the same order.</summary>
+    public KeyNumberDict Clone()
+    {
+        var copy = new KeyNumberDict();
+        foreach (var pair in _dataPairs) copy._dataPairs.Add(pair.Key, pair.Value);
+        return copy;
+    }
+
     public void GetObjectData(SerializationInfo info, StreamingContext context)
     {
         ArgumentNullException.ThrowIfNull(info);

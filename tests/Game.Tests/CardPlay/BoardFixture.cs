@@ -7,6 +7,7 @@ using Engine;
 using Engine.Assets;
 using Engine.Hosting;
 using Engine.Particles;
+using Engine.Settings;
 using Engine.Templates;
 using Engine.Tweening;
 using Engine.UI;
@@ -32,13 +33,19 @@ public sealed class BoardFixture : IDisposable
     public TestBattle Battle { get; } = new();
     public TestScreen Screen { get; } = new();
     public TestJobs Jobs { get; } = new();
+    public RecordingAnalytics Analytics { get; } = new();
     public GameDataConfig Data => GameInfoManager.Main.GameData;
 
-    public BoardFixture(int seed = 1234)
+    /// <param name="realBattle">The table is the real battle manager's, and the manager takes the input.</param>
+    /// <param name="setup">Writes extra tables or scripts before the configuration loads.</param>
+    public BoardFixture(int seed = 1234, bool realBattle = false, Action<ConfigFixture>? setup = null)
     {
         _config = new ConfigFixture(seed);
         _config.Write("CardInfoConfig", JsonSerializer.Serialize(Rows, new JsonSerializerOptions { IncludeFields = true }));
         File.WriteAllText(Path.Combine(_config.Datas, "Scripts", "CardMeet.txt"), "#Unused\n@pass\n");
+        // The UI bar's counters show icons of the repository's atlas.
+        ConfigFixture.CopyIconAtlas(_config.Root);
+        setup?.Invoke(_config);
         _config.Start();
         ModuleAssetManager.Main.Initialized();
         StoryManager.Main.Initialized();
@@ -57,14 +64,34 @@ public sealed class BoardFixture : IDisposable
         scene.GetComponentInChildren<Start.StartMainPanel>(true)!.Node.SetActive(false);
         Level = scene.GetComponentInChildren<LevelMainPanel>(true)!;
         Level.Initialized();
+        LevelMainPanel.Managers = new NoManagers();
+        Assert.True(Level.Load().IsCompletedSuccessfully);
         Level.Show();
-        Table = new CardManager(Level);
-        Table.Initialized();
-        Battle.Card = Table;
-        CardPlayHooks.Battle = Battle;
+        if (realBattle)
+        {
+            AppPaths.DataDir = Path.Combine(_config.Root, "data");
+            AnalyticManager.Main.Analytics = Analytics;
+            BattleManager.Main.Initialized(Level);
+            Table = BattleManager.Main.Card!;
+        }
+        else
+        {
+            Table = new CardManager(Level);
+            Table.Initialized();
+            Battle.Card = Table;
+            CardPlayHooks.Battle = Battle;
+        }
         CardPlayHooks.Screen = Screen;
         CardPlayHooks.Jobs = Jobs;
         Host.Step();
+    }
+
+    /// <summary>The fixture makes its own card table and hooks.</summary>
+    /// <summary>A board screen that loads without setting up the managers; the fixture makes its own table.</summary>
+    public sealed class NoManagers : DefaultBoardManagers
+    {
+        public override void InitBattleManager(LevelMainPanel level) { }
+        public override void ClearBattleManager() { }
     }
 
     public List<(LogType Type, string Message)> Messages => _config.Messages;
@@ -148,12 +175,17 @@ public sealed class BoardFixture : IDisposable
 
     public void Dispose()
     {
+        if (BattleManager.HasInstance) BattleManager.Main.Clear();
+        if (AnalyticManager.HasInstance) AnalyticManager.Main.Clear();
+        if (GameSaveManager.HasInstance) GameSaveManager.Main.Clear();
+        AppPaths.DataDir = null;
         StoryManager.Main.Stop();
         StoryManager.Main.Clear();
         ModuleAssetManager.Main.Clear();
         StoryHooks.Reset();
         BattleHooks.Reset();
         CardPlayHooks.Reset();
+        LevelMainPanel.Managers = new DefaultBoardManagers();
         ObjectPool.ClearPool();
         TemplateRegistry.Clear();
         _config.Dispose();
@@ -177,12 +209,15 @@ public sealed class BoardFixture : IDisposable
         Row("Gate", CardType.Place, commands: "Rope;set _used=1"),
         Row("Lock", CardType.Place, commands: "Rope False;set _used=2"),
         Row("Pact", CardType.Place, commands: "Rope CanComposition;set _used=3"),
+        Row("Till", CardType.Place, commands: "Coin False;set _used=4"),
         Row("Wall", CardType.Place),
         Row("Brute", CardType.Rolo, 3, "ASPCurrency", onEnd: "set _ended=1"),
         Row("Spark", CardType.Skill, 2, "ASPAbility"),
         Row("Crate", CardType.Place, 2),
         Row("Player", CardType.Rolo, 0, "ASPGuardian"),
         SendRow("Herald", "ASPGuardian", "set _sent=_sent+1"),
+        Row("Sale", CardType.Place, commands: "Rope;set _sold=_sold+1"),
+        Row("Shrine", CardType.Place, commands: "Rope fly:true;set _lit=1"),
     };
 }
 
@@ -204,6 +239,20 @@ public sealed class TestBattle : DefaultBattleInput
         Parked.Add((card, index));
         return Task.CompletedTask;
     }
+}
+
+public sealed class RecordingAnalytics : Engine.Platform.IAnalytics
+{
+    public List<(string Event, IReadOnlyDictionary<string, object?> Properties)> Events { get; } = new();
+    public Task InitializeAsync(string appKey, string channel) => Task.CompletedTask;
+    public Task GuestLoginAsync(string userId) => Task.CompletedTask;
+    public Task TrackAsync(string eventName, IReadOnlyDictionary<string, object?> properties)
+    {
+        Events.Add((eventName, properties));
+        return Task.CompletedTask;
+    }
+    public Task LogoutAsync() => Task.CompletedTask;
+    public Task FlushAsync() => Task.CompletedTask;
 }
 
 public sealed class TestScreen : DefaultCardPlayScreen

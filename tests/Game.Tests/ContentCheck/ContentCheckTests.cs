@@ -57,6 +57,18 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void EveryBlockTheCodeCallsIsListed()
+    {
+        // A call the code writes out itself would escape the check of the listed blocks.
+        var src = Path.Combine(Path.GetDirectoryName(ConfigFixture.RepositoryContent)!, "src");
+        var written = Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+            .SelectMany(f => Regex.Matches(File.ReadAllText(f), "\"call [A-Za-z0-9_.]+").Select(m => Path.GetFileName(f) + ": " + m.Value));
+        Assert.Empty(written);
+        Assert.Equal(new[] { "ChapterTask.BackStart", "ChapterTask.InitGame", "Teach.Help6_2" }, CodeBlocks.All.Order());
+    }
+
+    [Fact]
     public void ABrokenFixtureIsReportedByFileBlockAndLine()
     {
         BuildBrokenFixture();
@@ -68,6 +80,7 @@ public sealed class ContentCheckTests : IDisposable
             "Datas/Scripts/Bad.txt:1: __default__: label名不能为空！",
             "Datas/Scripts: CardMeet: the card meeting script is missing",
             "Datas/Scripts: ChapterTask.InitGame: the code plays this block; it does not exist",
+            "Datas/Scripts: ChapterTask.BackStart: the code plays this block; it does not exist",
             "Datas/Scripts/Broken.txt:4: A: condition \"NoSuch\": unknown predicate \"NoSuch\"",
             "Datas/Scripts/Broken.txt:5: A: unknown verb \"nosuchverb\"",
             "Datas/Scripts/Broken.txt:6: A: does not build: value: \"soon\" is not a number.",
@@ -88,6 +101,8 @@ public sealed class ContentCheckTests : IDisposable
             "Datas/CardInfoConfig.json: Sale.OnEnd: onEnd holds no lines: the card cannot end",
             "Datas/CardInfoConfig.json: Sale: fallback: no card \"Nowhere\"",
             "Datas/CardInfoConfig.json: Sale: buffs: no buff \"Ghost\"",
+            "Datas/CardInfoConfig.json: Sale: buffs: no card buff logic for \"Fire\"",
+            "Datas/EventInfoConfig.json: Sleepy: buff: no event buff logic for \"Super\"",
             "Datas/CardInfoConfig.json: Sale: task: no task \"NoTask\"",
             "Datas/CardInfoConfig.json: Money: fallback: the fallback chain comes back to this card",
             "Datas/EventInfoConfig.json: Hungry.event: wait NaN: does not build: wait: \"NaN\" is not a finite number of seconds.",
@@ -97,6 +112,39 @@ public sealed class ContentCheckTests : IDisposable
         foreach (var line in expected) Assert.True(lines.Contains(line), line + "\n--- got:\n" + string.Join("\n", lines));
         Assert.Equal($"content check: {lines.Count(l => !l.Contains("warning:", StringComparison.Ordinal)) - 1} problems", lines[^1]);
         Assert.Equal(1, code);
+    }
+
+    [Fact]
+    public void ACallCycleWithNoGuardIsReportedOnceWhereItCloses()
+    {
+        Copy();
+        File.WriteAllText(Path.Combine(_root, "Datas", "Scripts", "Loop.txt"), """
+            #Spin
+            @call Loop.Spin
+            #Ping
+            @call Loop.Pong
+            #Pong
+            @call Loop.Ping
+            #Count
+            @set n++
+            @call Loop.Count if:n<3
+            #Maybe
+            @if n<3
+            @call Loop.Maybe
+            @endIf
+            #Held
+            @call Loop.Guarded
+            #Guarded n<3
+            @call Loop.Held
+            """);
+
+        var problems = global::Story.ContentCheck.Run(_root).Where(p => !p.IsWarning).Select(p => p.ToString()).ToList();
+
+        Assert.Equal(new[]
+        {
+            "Datas/Scripts/Loop.txt:2: Spin: the calls Loop.Spin -> Loop.Spin go round without a guard: the story never ends",
+            "Datas/Scripts/Loop.txt:6: Pong: the calls Loop.Ping -> Loop.Pong -> Loop.Ping go round without a guard: the story never ends",
+        }, problems);
     }
 
     [Fact]
@@ -154,7 +202,7 @@ public sealed class ContentCheckTests : IDisposable
         {
             var sale = rows.First(r => (string?)r!["key"] == "Sale")!;
             sale["fallback"] = "Nowhere";
-            sale["buffs"] = "ASPTemp; Ghost";
+            sale["buffs"] = "ASPTemp; Ghost; Fire";
             sale["task"] = "NoTask";
             sale["onEnd"] = "";
             sale["commands"] = new JsonArray("Money x;pass", "Fear;bogus 1", "Fear;pass");
@@ -165,6 +213,8 @@ public sealed class ContentCheckTests : IDisposable
             rows.Add(JsonNode.Parse(rows.First(r => (string?)r!["key"] == "Player")!.ToJsonString()));
         });
         Edit("EventInfoConfig.json", rows => rows.First(r => (string?)r!["key"] == "Hungry")!["commands"] = "wait NaN");
+        // A card buff's key on an event: the two kinds of buff logic never stand in for each other.
+        Edit("EventInfoConfig.json", rows => rows.First(r => (string?)r!["key"] == "Sleepy")!["buff"] = "Super");
         Edit("LocalizationConfig_EN.json", rows =>
         {
             rows.Remove(rows.First(r => (string?)r!["key"] == "Label_Set4"));

@@ -31,6 +31,8 @@ public sealed class FrameFixture : IDisposable
         if (registerScene) SceneTemplate.Register();
         CopyDirectory(Path.Combine(ConfigFixture.RepositoryContent, "Datas"), Path.Combine(_temp, "content", "Datas"));
         if (!newGame) StayOnTitle(Path.Combine(_temp, "content", "Datas", "Scripts", "ChapterTask.txt"));
+        // The board screen's counters show icons of the icon atlas; the other pictures stay missing.
+        ConfigFixture.CopyIconAtlas(Path.Combine(_temp, "content"));
         ContentPaths.Root = Path.Combine(_temp, "content");
         AssetStore.Clear();
         AppPaths.DataDir = Path.Combine(_temp, "data");

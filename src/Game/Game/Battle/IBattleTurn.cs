@@ -33,11 +33,11 @@ public interface IBattleTurn
     void AfterUseCardNextTurn();
 
     /// <summary>The events now on the strip, strip order then player events, as a new list.</summary>
-    List<object> GetEventItems();
+    List<EventItem> GetEventItems();
     /// <summary>Plays the story of every running event whose count has run out.</summary>
     void TriggerDueEvents();
     /// <summary>Takes the first event off the list and lets it count down; false when the list was empty.</summary>
-    bool CheckEvent(List<object> items);
+    bool CheckEvent(List<EventItem> items);
     void HideSkip();
 
     /// <summary>Starts a new game on the shown board screen: fresh story variables, then the start line queued.</summary>
@@ -49,7 +49,7 @@ public interface IBattleTurn
 /// <summary>The battle manager the verbs talk to.</summary>
 public static class BattleTurn
 {
-    public static IBattleTurn Main { get; set; } = new StandInBattleTurn();
+    public static IBattleTurn Main { get; set; } = new BattleManagerTurn();
 
-    public static void Reset() => Main = new StandInBattleTurn();
+    public static void Reset() => Main = new BattleManagerTurn();
 }

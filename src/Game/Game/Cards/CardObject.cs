@@ -56,6 +56,8 @@ public sealed partial class CardObject : Component, IConditionCard
     private bool _up;
     private bool _downInWait;
     private bool _live;
+    // The end lines of this life were queued.
+    private bool _ended;
     private VorakScriptBlock _onSend = new("OnSend", Array.Empty<string>());
     private VorakScriptBlock _onEnd = new("OnEnd", Array.Empty<string>());
     private PooledObject? _fly;
@@ -183,6 +185,7 @@ public sealed partial class CardObject : Component, IConditionCard
         backDarkImg.Sprite = backImg.Sprite;
 
         _live = true;
+        _ended = false;
         // Icons of an earlier row go back to the pool rather than linger under the row unlisted.
         foreach (var icon in _commandObjects)
             if (icon.GetComponent<PooledObject>() is { } pooled) ObjectPool.Destroy(pooled, "CommandObject");
@@ -312,12 +315,7 @@ public sealed partial class CardObject : Component, IConditionCard
     }
 
     // A record and a card never share one live dictionary.
-    private static KeyNumberDict CopyNumbers(KeyNumberDict source)
-    {
-        var copy = new KeyNumberDict();
-        foreach (var pair in source) copy.Add(pair.Key, pair.Value);
-        return copy;
-    }
+    private static KeyNumberDict CopyNumbers(KeyNumberDict source) => source.Clone();
 
     private bool GetFlag(string key) => _keyNumberDict[key] == 1;
     private void SetFlag(string key, bool value) => _keyNumberDict[key] = value ? 1 : 0;
