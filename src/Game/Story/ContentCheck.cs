@@ -45,6 +45,7 @@ public sealed partial class ContentCheck
         "Label_Title", "Label_On", "Label_Off", "Label_Confirm", "Label_Cancel", "Label_ToolRun", "Label_ToolClose",
         "Label_SetSave", "Label_SetBack",
         "Label_CardTip9", "Label_CardTip10", "Label_CardTip11", "Label_Other1", "Label_Other2", "Label_LoadFailed",
+        "Label_CardTip14",
     };
 
     /// <summary>Blocks the code plays by name.</summary>

@@ -48,7 +48,7 @@ public sealed class ChapterPlay : IDisposable
         for (var frames = 0; frames < MaxFramesPerSettle; frames++)
         {
             // A use starts its story a few frames after the release, and the decision after a story may start the next.
-            quiet = Story.IsRun || Moving() ? 0 : quiet + 1;
+            quiet = Story.IsRun || Moving() || CardPlayHooks.Battle.Wait ? 0 : quiet + 1;
             if (quiet >= 30) return true;
             if (Story.IsRun && Story.IsWait)
             {
