@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.Buff;
-using Manager;
 
 namespace Game;
 
@@ -36,10 +35,10 @@ public sealed class BattleManagerTurn : IBattleTurn
 
     public void ShowDarkMask() => Level.ShowDarkMask();
     public void HideDarkMask() => Level.HideDarkMask();
-    public void OnNextTurn() { }
+    public void OnNextTurn() => JobManager.Main.OnNextTurn();
     public void AddTaskCommand(string trigger) => Battle.AddTaskCommand(trigger);
     public void AddPropCommand(string key) => Battle.AddPropCommand(key);
-    public void AfterUseCardNextTurn() { }
+    public void AfterUseCardNextTurn() => TeachUtil.AfterUseCardNextTurn();
     public List<EventItem> GetEventItems() => Level.UIPanel.EventItems.ToList();
 
     public void TriggerDueEvents()
@@ -62,10 +61,5 @@ public sealed class BattleManagerTurn : IBattleTurn
     public void HideSkip() => GameManager.Main.PrinterMain.HideSkip();
     public void StartGame(string startTaskCard) => Battle.StartGame(startTaskCard);
 
-    public Vector3 GetActionFromPosition()
-    {
-        var card = StoryManager.Main.FromCard ?? Card?.PlayerCard;
-        if (Battle.TempEventItem is { IsDestroyed: false } item) return item.Node.Position;
-        return card?.Node.Position ?? Vector3.Zero;
-    }
+    public Vector3 GetActionFromPosition() => LevelCardStatusUtil.GetActionFromPosition();
 }
