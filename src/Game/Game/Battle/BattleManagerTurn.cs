@@ -9,7 +9,8 @@ public sealed class BattleManagerTurn : IBattleTurn
     private static BattleManager Battle => BattleManager.Main;
     private static LevelMainPanel Level => GameManager.Main.LevelMain;
 
-    public CardManager? Card => Battle.Card;
+    // The table the cards act on: the battle manager's, which registers itself for them.
+    public CardManager? Card => CardPlayHooks.Battle.Card;
     public bool IsBoardShown => GameManager.HasMain && Level.IsShow;
     public bool HasEvent(string key) => Battle.HasEvent(key);
 
