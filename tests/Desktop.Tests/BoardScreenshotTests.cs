@@ -18,6 +18,7 @@ public sealed class BoardScreenshotTests : IDisposable
 {
     private readonly WindowFixture _fx;
     private readonly List<string> _log = new();
+    private readonly TitleOpening _title = new();
 
     public BoardScreenshotTests(WindowFixture fx)
     {
@@ -171,7 +172,7 @@ public sealed class BoardScreenshotTests : IDisposable
     }
 
     // The dealing verb, buff classes and effect templates belong to other parts of the game.
-    private static readonly string[] NotYetBuilt = { "命令placesend是无效命令", "不存在类型 Battle.Card.Buff.", "预制体 Effects/" };
+    private static readonly string[] NotYetBuilt = { "不存在类型 Battle.Card.Buff.", "预制体 Effects/" };
 
     private static Vector2 CardSize => new Vector2(Content.CardTemplates.CardWidth, Content.CardTemplates.CardHeight) * Content.CardTemplates.BodyScale;
 
@@ -189,5 +190,9 @@ public sealed class BoardScreenshotTests : IDisposable
         return new Bounds(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
     }
 
-    public void Dispose() => Log.MessageReceived -= OnLog;
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnLog;
+        _title.Dispose();
+    }
 }

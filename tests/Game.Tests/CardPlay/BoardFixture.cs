@@ -207,6 +207,11 @@ public sealed class BoardFixture : IDisposable
         key = key, name = key, cardType = type, fight = fight, buffs = buffs, onEnd = onEnd, commands = commands,
     };
 
+    private static CardInfo SendRow(string key, string buffs, string onSend) => new()
+    {
+        key = key, name = key, cardType = CardType.Place, fight = 1, buffs = buffs, onEnd = "pass", onSend = onSend, commands = Array.Empty<string>(),
+    };
+
     public static readonly CardInfo[] Rows =
     {
         Row("Rope", CardType.Rolo),
@@ -219,6 +224,8 @@ public sealed class BoardFixture : IDisposable
         Row("Brute", CardType.Rolo, 3, "ASPCurrency", onEnd: "set _ended=1"),
         Row("Spark", CardType.Skill, 2, "ASPAbility"),
         Row("Crate", CardType.Place, 2),
+        Row("Player", CardType.Rolo, 0, "ASPGuardian"),
+        SendRow("Herald", "ASPGuardian", "set _sent=_sent+1"),
         Row("Sale", CardType.Place, commands: "Rope;set _sold=_sold+1"),
         Row("Shrine", CardType.Place, commands: "Rope fly:true;set _lit=1"),
     };
