@@ -14,7 +14,7 @@ internal static class IconGen
 
     /// <summary>Icons the code names besides the buff and command keys.</summary>
     public static readonly string[] Fixed =
-        { "BuffBack", "Dice1", "Dice2", "Dice3", "Dice4", "Dice5", "Dice6", "time", "coin", "coin2", "coin3", "dust" };
+        { "BuffBack", "Dice1", "Dice2", "Dice3", "Dice4", "Dice5", "Dice6", "time", "coin", "coin2", "coin3", "dust", "Exp", "Weight" };
 
     public static List<string> Run(Tables tables, string content)
     {
@@ -90,6 +90,8 @@ internal static class IconGen
             "coin2" => Pictos.Coin(Silver.Darker(0.45f), Silver), // a dark face under the white numeral
             "coin3" => Pictos.DevilCoin(),
             "dust" => DustBadge(),
+            "Exp" => Pictos.StarShape(Rgba.Hex(0x3CC3A8)),
+            "Weight" => Pictos.Cards(false),
             // buffs
             "ASPCurrency" => Pictos.CoinPile(3),
             "ASPAbility" => Pictos.Bolt(),
@@ -160,6 +162,7 @@ internal static class IconGen
         if (Has("Sleepy")) return Pictos.Sleepy();
         if (Has("Dream") || Has("Night")) return Pictos.Crescent(Rgba.Hex(0xBFD3FF));
         if (Has("Car")) return Pictos.Car();
+        if (Has("Lantern")) return Pictos.Candle();
         if (Has("Danger") || Has("Alert")) return Pictos.Warning();
         if (Has("Fear") || Has("Fantasy") || Has("Emo")) return Pictos.Eye(Violet);
         if (Has("Fire")) return Pictos.Flame();

@@ -24,6 +24,7 @@ public static partial class SceneTemplate
         TemplateRegistry.Register("Panels/TipItem", BuildTipItem);
         TemplateRegistry.Register("Panels/StoryItem", BuildStoryItem);
         TemplateRegistry.Register("Panels/BacklogItem", BuildBacklogItem);
+        RegisterBoard();
         CardTemplates.Register();
         AudioTemplates.Register();
         EffectTemplates.Register();
@@ -107,10 +108,15 @@ public static partial class SceneTemplate
     {
         var n = PanelNode(canvas, "LevelMainPanel");
         var p = n.AddComponent<LevelMainPanel>();
-        p.canvasSizeScaler = canvas.GetComponent<CanvasSizeScaler>()!;
-        p.content = UiFactory.Fill(n, "Content");
-        UiFactory.Image(p.content, new Color(0.1f, 0.11f, 0.15f, 1f), false);
+        var world = PanelNode(n, "World");
+        p.worldCg = world.GetComponent<CanvasGroup>()!;
+        UiFactory.Image(world, new Color(0.1f, 0.11f, 0.15f, 1f), false);
+        p.sceneBackContent = UiFactory.Fill(world, "SceneBackContent");
+        p.content = UiFactory.Fill(world, "Content");
         Node Layer(string name) => UiFactory.Fill(p.content, name);
+        p.sceneFloorContent = Layer("SceneFloorContent");
+        p.uiFloorContent = Layer("UIFloorContent");
+        p.uiFloorTopContent = Layer("UIFloorTopContent");
         p.saveContent = Layer("SaveContent");
         // Empty places show a faint outline under the cards: the deck, the task stack, the player slots.
         var outlines = Layer("SlotOutlines");
@@ -119,12 +125,14 @@ public static partial class SceneTemplate
         p.taskContent = UiFactory.Centered(p.content, "TaskContent", 0, 0, TaskPosition.X, TaskPosition.Y);
         p.playerContent = Layer("PlayerContent");
         p.sceneContent = Layer("SceneContent");
+        p.sceneTopContent = Layer("SceneTopContent");
         p.npcContent = Layer("NpcContent");
         p.handBaseContent = Layer("HandBaseContent");
         p.handContent = Layer("HandContent");
         p.createNewCardContent = Layer("CreateNewCardContent");
         p.removeBaseContent = Layer("RemoveBaseContent");
         p.effectContent = Layer("EffectContent");
+        p.seasonEffectContent = Layer("SeasonEffectContent");
         // Slot points are found by the path "Positions/{0}".
         var placePositions = UiFactory.Fill(p.placeContent, "Positions");
         for (var i = 0; i < 5; i++)
@@ -139,29 +147,24 @@ public static partial class SceneTemplate
         SlotOutline(outlines, "Deck", DeckPosition.X, DeckPosition.Y);
         SlotOutline(outlines, "Task", TaskPosition.X, TaskPosition.Y);
 
+        p.hardMask = OverlayAnimations.AddTo(FilledImage(n, "HardMask", new Color(0.55f, 0.08f, 0.08f, 0.18f)));
+        p.darkMask = OverlayAnimations.AddTo(FilledImage(n, "DarkMask", new Color(0.02f, 0.03f, 0.1f, 0.45f)));
+        p.lowMaskCg = HiddenGroup(PanelNode(n, "LowMask"));
+        UiFactory.Image(p.lowMaskCg.Node, new Color(0, 0, 0, 0.6f));
+        p.lowMaskTop = UiFactory.Fill(n, "LowMaskTop");
+        p.maskPlayerContent = PanelNode(n, "MaskPlayerContent");
+        HiddenGroup(p.maskPlayerContent);
         var mask = PanelNode(n, "Mask");
         UiFactory.Image(mask, new Color(0, 0, 0, 0.6f));
-        p.maskCg = mask.GetComponent<CanvasGroup>()!;
+        p.maskCg = HiddenGroup(mask);
+        p.maskBtn = mask.AddComponent<Button>();
         p.maskTop = UiFactory.Fill(n, "MaskTop");
-        var lowMask = PanelNode(n, "LowMask");
-        UiFactory.Image(lowMask, new Color(0, 0, 0, 0.6f));
-        p.lowMaskCg = lowMask.GetComponent<CanvasGroup>()!;
-        p.lowMaskTop = UiFactory.Fill(n, "LowMaskTop");
-        p.playerMaskCg = PanelNode(n, "PlayerMask").GetComponent<CanvasGroup>()!;
+        p.floorContent = UiFactory.Fill(n, "FloorContent");
         p.topContent = UiFactory.Fill(n, "TopContent");
-        // Task cards fly in here and land in the task stack at the same point.
-        p.topTaskContent = UiFactory.Centered(p.topContent, "TopTaskContent", 0, 0, TaskPosition.X, TaskPosition.Y);
-        p.topCreateNewCardContent = UiFactory.Fill(p.topContent, "TopCreateNewCardContent");
-        p.topRemoveBaseContent = UiFactory.Fill(p.topContent, "TopRemoveBaseContent");
-        p.arrowLine = UiFactory.Centered(p.topContent, "ArrowLine", 12, 100);
-        UiFactory.Image(p.arrowLine, new Color(1f, 0.85f, 0.4f, 0.9f), false);
-
-        var ui = UiFactory.Fill(n, "LevelUIPanel");
-        p.uiPanel = ui.AddComponent<LevelUIPanel>();
-        p.uiPanel.animator = DialogAnimations.AddTo(ui);
-        var weight = UiFactory.Node(ui, "HandWeight", new Vector2(1, 0), new Vector2(1, 0), new Vector2(200, 50), new Vector2(-120, 40));
-        p.uiPanel.handWeightText = weight.AddComponent<Text>();
-        p.uiPanel.handWeightText.FontSize = 30;
+        p.line = BuildArrowLine(p.topContent);
+        p.levelUIPanel = BuildLevelUIPanel(n);
+        p.panelContent = UiFactory.Fill(n, "PanelContent");
+        p.singleMapHideObjs = new[] { p.levelUIPanel.eventContent.GetOrAddComponent<CanvasGroup>() };
     }
 
     // The board in canvas units from the centre: the place row above, the player row below it, the

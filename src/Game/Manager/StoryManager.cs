@@ -190,6 +190,25 @@ public sealed partial class StoryManager : Singleton<StoryManager>
         else _commands.Add(command);
     }
 
+    /// <summary>Appends an event pass bound to the turn's event list (the list itself), without starting the story.</summary>
+    public void AddEventTurnCommand(List<EventItem> items, bool night)
+    {
+        var line = new VorakScriptLine("eventturn night:" + (night ? "True" : "False"));
+        if (CreateCommandByScriptLine(line) is not EventTurnCommand command) return;
+        command.Items = items;
+        _commands.Add(command);
+    }
+
+    /// <summary>Appends a "setEvent" bound to the event badge, without starting the run.</summary>
+    public void AddSetEventCommand(EventItem item, bool show, bool remove)
+    {
+        if (CreateCommandByScriptLine(new VorakScriptLine("setEvent")) is not SetEventCommand command) return;
+        command.Item = item;
+        command.Show = show;
+        command.Remove = remove;
+        _commands.Add(command);
+    }
+
     // A block that calls itself with nothing to stop it would expand for ever inside one frame.
     public const int MaxCallsInFrame = 256;
     public const int MaxQueueLength = 20000;

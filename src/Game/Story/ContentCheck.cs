@@ -33,7 +33,7 @@ public sealed partial class ContentCheck
     /// </summary>
     public static readonly IReadOnlySet<string> VerbsOfLaterIssues = new HashSet<string>(StringComparer.Ordinal)
     {
-        "card", "costmoney", "delete", "exp", "injure", "money", "moveHit", "recover", "score", "updice",
+        "costmoney", "exp", "injure", "money", "moveHit", "recover", "score", "updice",
     };
 
     /// <summary>Text keys the code names itself; each must be in both text tables.</summary>
@@ -44,6 +44,8 @@ public sealed partial class ContentCheck
         "Label_PrinterUp", "Label_PrinterBacklog", "Label_BacklogTitle",
         "Label_Title", "Label_On", "Label_Off", "Label_Confirm", "Label_Cancel", "Label_ToolRun", "Label_ToolClose",
         "Label_SetSave", "Label_SetBack",
+        "Label_CardTip9", "Label_CardTip10", "Label_CardTip11", "Label_Other1", "Label_Other2", "Label_LoadFailed",
+        "Label_CardTip14",
     };
 
     /// <summary>Blocks the code plays by name.</summary>
@@ -210,14 +212,23 @@ public sealed partial class ContentCheck
                 Problem(cards, card.key, 0, "fallback", $"no card \"{card.fallback}\"");
             if (Loaded("CardBuffInfoConfig"))
                 foreach (var buff in SplitKeys(card.buffs))
+                {
                     if (_buffs.All(b => b.key != buff)) Problem(cards, card.key, 0, "buffs", $"no buff \"{buff}\"");
+                    else if (!Game.Buff.BuffRegistry.HasCardBuff(buff)) Problem(cards, card.key, 0, "buffs", $"no card buff logic for \"{buff}\"");
+                }
             if (card.task.Length > 0 && Loaded("TaskInfoConfig") && _tasks.All(t => t.key != card.task))
                 Problem(cards, card.key, 0, "task", $"no task \"{card.task}\"");
             if (FallbackLoops(card.key)) Problem(cards, card.key, 0, "fallback", "the fallback chain comes back to this card");
+            if (card.fallback.Length > 0 && Game.LevelCardStatusUtil.CharacterLabels.Contains(card.key))
+                Problem(cards, card.key, 0, "fallback", "a character card answers only to its own blocks; it must not fall back");
         }
         foreach (var ev in _events)
-            if (ev.buff.Length > 0 && Loaded("CardBuffInfoConfig") && _buffs.All(b => b.key != ev.buff))
-                Problem(TableFile("EventInfoConfig"), ev.key, 0, "buff", $"no buff \"{ev.buff}\"");
+        {
+            if (ev.buff.Length == 0 || !Loaded("CardBuffInfoConfig")) continue;
+            if (_buffs.All(b => b.key != ev.buff)) Problem(TableFile("EventInfoConfig"), ev.key, 0, "buff", $"no buff \"{ev.buff}\"");
+            else if (!Game.Buff.BuffRegistry.HasEventBuff(ev.buff))
+                Problem(TableFile("EventInfoConfig"), ev.key, 0, "buff", $"no event buff logic for \"{ev.buff}\"");
+        }
         foreach (var deck in _decks)
         foreach (var group in deck.cardGroupInfos)
             if (Loaded("CardInfoConfig") && !IsCard(group.key)) Problem(TableFile("CardBaseInfoConfig"), deck.key, 0, "cardGroupInfos", $"no card \"{group.key}\"");

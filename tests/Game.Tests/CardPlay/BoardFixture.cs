@@ -7,6 +7,7 @@ using Engine;
 using Engine.Assets;
 using Engine.Hosting;
 using Engine.Particles;
+using Engine.Settings;
 using Engine.Templates;
 using Engine.Tweening;
 using Engine.UI;
@@ -32,13 +33,28 @@ public sealed class BoardFixture : IDisposable
     public TestBattle Battle { get; } = new();
     public TestScreen Screen { get; } = new();
     public TestJobs Jobs { get; } = new();
+    public RecordingAnalytics Analytics { get; } = new();
     public GameDataConfig Data => GameInfoManager.Main.GameData;
 
-    public BoardFixture(int seed = 1234)
+    /// <param name="realBattle">The table is the real battle manager's, and the manager takes the input.</param>
+    /// <param name="setup">Writes extra tables or scripts before the configuration loads.</param>
+    /// <param name="events">The event table, when a test brings its own.</param>
+    /// <param name="extraRows">Card rows a test adds to the fixture's own.</param>
+    public BoardFixture(int seed = 1234, bool realBattle = false, Action<ConfigFixture>? setup = null,
+        global::Config.EventInfo[]? events = null, params CardInfo[] extraRows)
     {
         _config = new ConfigFixture(seed);
-        _config.Write("CardInfoConfig", JsonSerializer.Serialize(Rows, new JsonSerializerOptions { IncludeFields = true }));
+        var json = new JsonSerializerOptions { IncludeFields = true };
+        _config.Write("CardInfoConfig", JsonSerializer.Serialize(Rows.Concat(extraRows).ToArray(), json));
+        if (events != null) _config.Write("EventInfoConfig", JsonSerializer.Serialize(events, json));
         File.WriteAllText(Path.Combine(_config.Datas, "Scripts", "CardMeet.txt"), "#Unused\n@pass\n");
+        // The lessons the real manager inserts exist and do nothing.
+        if (realBattle)
+            File.WriteAllText(Path.Combine(_config.Datas, "Scripts", "Teach.txt"), string.Concat(global::Story.ContentCheck.CodeCalls
+                .Where(c => c.StartsWith("Teach.", StringComparison.Ordinal)).Select(c => "#" + c["Teach.".Length..] + "\n@pass\n")));
+        // The UI bar's counters show icons of the repository's atlas.
+        ConfigFixture.CopyIconAtlas(_config.Root);
+        setup?.Invoke(_config);
         _config.Start();
         ModuleAssetManager.Main.Initialized();
         StoryManager.Main.Initialized();
@@ -57,14 +73,35 @@ public sealed class BoardFixture : IDisposable
         scene.GetComponentInChildren<Start.StartMainPanel>(true)!.Node.SetActive(false);
         Level = scene.GetComponentInChildren<LevelMainPanel>(true)!;
         Level.Initialized();
+        LevelMainPanel.Managers = new NoManagers();
+        Assert.True(Level.Load().IsCompletedSuccessfully);
         Level.Show();
-        Table = new CardManager(Level);
-        Table.Initialized();
-        Battle.Card = Table;
-        CardPlayHooks.Battle = Battle;
+        if (realBattle)
+        {
+            AppPaths.DataDir = Path.Combine(_config.Root, "data");
+            AnalyticManager.Main.Analytics = Analytics;
+            BattleManager.Main.Initialized(Level);
+            Table = BattleManager.Main.Card!;
+        }
+        else
+        {
+            Table = new CardManager(Level);
+            Table.Initialized();
+            Battle.Card = Table;
+            CardPlayHooks.Battle = Battle;
+        }
         CardPlayHooks.Screen = Screen;
         CardPlayHooks.Jobs = Jobs;
         Host.Step();
+    }
+
+    /// <summary>A board screen that loads without the battle manager (and, unless asked, the job manager); the fixture makes its own table.</summary>
+    public sealed class NoManagers(bool jobs = true) : DefaultBoardManagers
+    {
+        public override void InitJobManager() { if (jobs) base.InitJobManager(); }
+        public override void ClearJobManager() { if (jobs) base.ClearJobManager(); }
+        public override void InitBattleManager(LevelMainPanel level) { }
+        public override void ClearBattleManager() { }
     }
 
     public List<(LogType Type, string Message)> Messages => _config.Messages;
@@ -114,7 +151,7 @@ public sealed class BoardFixture : IDisposable
 
     private static void RegisterEffects()
     {
-        foreach (var key in new[] { "Effects/Injure0", "Effects/Injure1", "Effects/Recover", "Effects/FireDied", "Effects/UseCoin" })
+        foreach (var key in new[] { "Effects/Injure0", "Effects/Injure1", "Effects/Recover", "Effects/FireDied", "Effects/UseCoin", "Effects/UseCard", "Effects/SaleCard" })
             TemplateRegistry.Register(key, w => w.CreateNode(key));
         TemplateRegistry.Register("Effects/JumpText", w =>
         {
@@ -148,21 +185,31 @@ public sealed class BoardFixture : IDisposable
 
     public void Dispose()
     {
+        if (BattleManager.HasInstance) BattleManager.Main.Clear();
+        if (AnalyticManager.HasInstance) AnalyticManager.Main.Clear();
+        if (GameSaveManager.HasInstance) GameSaveManager.Main.Clear();
+        AppPaths.DataDir = null;
         StoryManager.Main.Stop();
         StoryManager.Main.Clear();
         ModuleAssetManager.Main.Clear();
         StoryHooks.Reset();
         BattleHooks.Reset();
         CardPlayHooks.Reset();
+        LevelMainPanel.Managers = new DefaultBoardManagers();
         ObjectPool.ClearPool();
         TemplateRegistry.Clear();
         _config.Dispose();
     }
 
-    private static CardInfo Row(string key, CardType type, int fight = 0, string buffs = "", string onEnd = "pass",
+    public static CardInfo Row(string key, CardType type, int fight = 0, string buffs = "", string onEnd = "pass",
         params string[] commands) => new()
     {
         key = key, name = key, cardType = type, fight = fight, buffs = buffs, onEnd = onEnd, commands = commands,
+    };
+
+    private static CardInfo SendRow(string key, string buffs, string onSend) => new()
+    {
+        key = key, name = key, cardType = CardType.Place, fight = 1, buffs = buffs, onEnd = "pass", onSend = onSend, commands = Array.Empty<string>(),
     };
 
     public static readonly CardInfo[] Rows =
@@ -177,6 +224,10 @@ public sealed class BoardFixture : IDisposable
         Row("Brute", CardType.Rolo, 3, "ASPCurrency", onEnd: "set _ended=1"),
         Row("Spark", CardType.Skill, 2, "ASPAbility"),
         Row("Crate", CardType.Place, 2),
+        Row("Player", CardType.Rolo, 0, "ASPGuardian"),
+        SendRow("Herald", "ASPGuardian", "set _sent=_sent+1"),
+        Row("Sale", CardType.Place, commands: "Rope;set _sold=_sold+1"),
+        Row("Shrine", CardType.Place, commands: "Rope fly:true;set _lit=1"),
     };
 }
 
@@ -200,12 +251,30 @@ public sealed class TestBattle : DefaultBattleInput
     }
 }
 
+public sealed class RecordingAnalytics : Engine.Platform.IAnalytics
+{
+    public List<(string Event, IReadOnlyDictionary<string, object?> Properties)> Events { get; } = new();
+    public Task InitializeAsync(string appKey, string channel) => Task.CompletedTask;
+    public Task GuestLoginAsync(string userId) => Task.CompletedTask;
+    public Task TrackAsync(string eventName, IReadOnlyDictionary<string, object?> properties)
+    {
+        Events.Add((eventName, properties));
+        return Task.CompletedTask;
+    }
+    public Task LogoutAsync() => Task.CompletedTask;
+    public Task FlushAsync() => Task.CompletedTask;
+}
+
 public sealed class TestScreen : DefaultCardPlayScreen
 {
     public List<string> Tips { get; } = new();
     public List<CardObject> Described { get; } = new();
     public override void ShowTip(string text) => Tips.Add(text);
     public override void InfoPanelEnter(CardObject card) => Described.Add(card);
+    public List<EventItem> DescribedEvents { get; } = new();
+    public int Exits { get; private set; }
+    public override void InfoPanelEnter(EventItem item) => DescribedEvents.Add(item);
+    public override void InfoPanelExit() => Exits++;
 }
 
 public sealed class TestJobs : DefaultCardPlayJobs

@@ -59,6 +59,9 @@ public sealed class CardFixture : IDisposable
         var scene = TemplateRegistry.Get("Scene")!.Instantiate(Host.World);
         Level = scene.GetComponentInChildren<LevelMainPanel>(true)!;
         Level.Initialized();
+        // The board screen's loading makes the top copies of its layers that the table clears too.
+        LevelMainPanel.Managers = new CardPlay.BoardFixture.NoManagers(jobs: false);
+        Level.Load().GetAwaiter().GetResult();
         NewTable();
     }
 
@@ -109,6 +112,7 @@ public sealed class CardFixture : IDisposable
 
     public void Dispose()
     {
+        LevelMainPanel.Managers = new DefaultBoardManagers();
         StoryManager.Main.Stop();
         StoryManager.Main.Clear();
         ModuleAssetManager.Main.Clear();

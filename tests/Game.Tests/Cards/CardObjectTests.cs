@@ -183,6 +183,6 @@ public sealed class CardObjectTests : IDisposable
         card.AddCardBuff("NoSuchBuff", false, -1);
         Assert.Single(card.BuffObjects, b => b.Key == "NoSuchBuff");
         Assert.Null(card.BuffObjects[^1].Buff);
-        Assert.Contains("不存在类型 Game.Buff.NoSuchBuffBuff！", _f.Errors);
+        Assert.Contains("不存在类型 Battle.Card.Buff.NoSuchBuffBuff！", _f.Errors);
     }
 }

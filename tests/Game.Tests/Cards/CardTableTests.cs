@@ -113,7 +113,7 @@ public sealed class CardTableTests : IDisposable
         StoryManager.Main.SetStoryData("_overMaxNumber", 2);
         T.RemoveCard(T.HandCards[1]);
         Assert.Equal(new[] { hand }, T.HandCards);
-        Assert.Equal("<color=#ff2020>3/2</color>", _f.Level.UIPanel.handWeightText.Content);
+        Assert.Equal("<color=#ff2020>3/2</color>", _f.Level.UIPanel.otherCardBaseText.Content);
         Assert.Equal(2, T.GetHandCardMaxNumber());
 
         var button = _f.Card("Road", CardStatusType.Button);
@@ -154,7 +154,7 @@ public sealed class CardTableTests : IDisposable
         Assert.All(T.HandCards, c => Assert.Same(_f.Level.HandContent, c.Node.Parent));
         Assert.Equal(new[] { 0, 1 }, T.HandCards.Select(c => c.Node.SiblingIndex));
         _f.Host.StepSeconds(1);
-        Assert.Equal("<color=#ff2020>2/0</color>", _f.Level.UIPanel.handWeightText.Content);
+        Assert.Equal("<color=#ff2020>2/0</color>", _f.Level.UIPanel.otherCardBaseText.Content);
     }
 
     [Fact]

@@ -65,7 +65,9 @@ public sealed class ContentCheckTests : IDisposable
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
             .SelectMany(f => Regex.Matches(File.ReadAllText(f), "\"call [A-Za-z0-9_.]+").Select(m => Path.GetFileName(f) + ": " + m.Value));
         Assert.Empty(written);
-        Assert.Equal(new[] { "ChapterTask.BackStart", "ChapterTask.InitGame" }, CodeBlocks.All.Order());
+        Assert.Equal(new[] { "ChapterTask.BackStart", "ChapterTask.InitGame", "Teach.Help11", "Teach.Help3_3", "Teach.Help5",
+            "Teach.Help6_2", "Teach.Help7", "Teach.Help8", "Teach.Help9", "Teach.Help9_2", "Teach.Help9_3", "Teach.HelpDevilry",
+            "Teach.HelpPointer21", "Teach.OnlyEnd", "Teach.TempBag" }, CodeBlocks.All.Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -103,6 +105,8 @@ public sealed class ContentCheckTests : IDisposable
             "Datas/CardInfoConfig.json: Sale.OnEnd: onEnd holds no lines: the card cannot end",
             "Datas/CardInfoConfig.json: Sale: fallback: no card \"Nowhere\"",
             "Datas/CardInfoConfig.json: Sale: buffs: no buff \"Ghost\"",
+            "Datas/CardInfoConfig.json: Sale: buffs: no card buff logic for \"Fire\"",
+            "Datas/EventInfoConfig.json: Sleepy: buff: no event buff logic for \"Super\"",
             "Datas/CardInfoConfig.json: Sale: task: no task \"NoTask\"",
             "Datas/CardInfoConfig.json: Money: fallback: the fallback chain comes back to this card",
             "Datas/EventInfoConfig.json: Hungry.event: wait NaN: does not build: wait: \"NaN\" is not a finite number of seconds.",
@@ -278,7 +282,7 @@ public sealed class ContentCheckTests : IDisposable
         {
             var sale = rows.First(r => (string?)r!["key"] == "Sale")!;
             sale["fallback"] = "Nowhere";
-            sale["buffs"] = "ASPTemp; Ghost";
+            sale["buffs"] = "ASPTemp; Ghost; Fire";
             sale["task"] = "NoTask";
             sale["onEnd"] = "";
             sale["commands"] = new JsonArray("Money x;pass", "Fear;bogus 1", "Fear;pass");
@@ -289,6 +293,8 @@ public sealed class ContentCheckTests : IDisposable
             rows.Add(JsonNode.Parse(rows.First(r => (string?)r!["key"] == "Player")!.ToJsonString()));
         });
         Edit("EventInfoConfig.json", rows => rows.First(r => (string?)r!["key"] == "Hungry")!["commands"] = "wait NaN");
+        // A card buff's key on an event: the two kinds of buff logic never stand in for each other.
+        Edit("EventInfoConfig.json", rows => rows.First(r => (string?)r!["key"] == "Sleepy")!["buff"] = "Super");
         Edit("LocalizationConfig_EN.json", rows =>
         {
             rows.Remove(rows.First(r => (string?)r!["key"] == "Label_Set4"));

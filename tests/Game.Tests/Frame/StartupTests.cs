@@ -220,12 +220,12 @@ public sealed class StartupTests
         Assert.True(show.IsCompletedSuccessfully);
         Assert.Contains("ChangeMainPanel  -> Start.StartMainPanel", f.Messages(LogType.Log));
         Assert.Equal(1, game.StartMain.closeButton.OnClick.ListenerCount);
-        game.LevelMain.arrowLine.SetActive(true); // the board screen's clear would hide it
+        game.LevelMain.line.SetPositions(new[] { System.Numerics.Vector3.Zero, System.Numerics.Vector3.One }); // the board screen's clear would empty it
 
         f.World.RequestQuit();
 
         Assert.Equal(0, game.StartMain.closeButton.OnClick.ListenerCount);
-        Assert.True(game.LevelMain.arrowLine.ActiveSelf);
+        Assert.Equal(2, game.LevelMain.line.PositionCount);
         Assert.False(GameInfoManager.HasInstance);
         Assert.False(LocalizationManager.HasInstance);
         Assert.True(GameSaveManager.HasInstance);

@@ -28,27 +28,9 @@ public sealed class BuffObject : Component
         Key = info.key;
         Node.Name = info.name;
         Info = info.info;
-        _buff = CreateBuff(info.key);
+        _buff = BuffRegistry.CreateCardBuff(info.key);
         _buff?.Initialized(this);
     }
 
     public void SetIcon(Sprite sprite) => backImage.Sprite = sprite;
-
-    private static CardBuffBase? CreateBuff(string key)
-    {
-        var type = FindBuffType(key);
-        if (type != null) return (CardBuffBase)Activator.CreateInstance(type)!;
-        if (key.StartsWith("ASP", StringComparison.Ordinal)) return new ASPBuff();
-        Log.Error("不存在类型 " + BuffNamespace + key + "Buff！");
-        return null;
-    }
-
-    private const string BuffNamespace = "Game.Buff.";
-
-    private static Type? FindBuffType(string key)
-    {
-        var type = typeof(CardBuffBase).Assembly.GetType(BuffNamespace + key + "Buff", false);
-        return type != null && typeof(CardBuffBase).IsAssignableFrom(type) && !type.IsAbstract
-            && type.GetConstructor(Type.EmptyTypes) != null ? type : null;
-    }
 }

@@ -171,24 +171,32 @@ public sealed partial class CardObject
     /// <summary>Attaches or removes the butterfly hint overlay.</summary>
     public void SetFly(bool fly)
     {
-        if (fly)
-        {
-            if (_fly != null) return;
-            _fly = TakeEffect("Effects/BatterflyMover", effectContent);
-            if (_fly == null) return;
-            _fly.Node.LocalScale = Vector3.One;
-            if (_fly.Node.ChildCount == 0) return;
-            var child = _fly.Node.GetChild(0);
-            child.LocalScale = Vector3.Zero;
-            child.ScaleTo(1f, 0.2f).SetLink(_fly.Node);
-            return;
-        }
-        if (_fly == null) return;
-        var overlay = _fly;
-        _fly = null;
+        if (fly) ShowFly(ref _fly, effectContent);
+        else HideFly(ref _fly, LevelMain);
+    }
+
+    /// <summary>Puts a hint butterfly under parent, growing in over 0.2 s; nothing when one is shown.</summary>
+    internal static void ShowFly(ref PooledObject? fly, Node parent)
+    {
+        if (fly != null) return;
+        fly = TakeEffect("Effects/BatterflyMover", parent);
+        if (fly == null) return;
+        fly.Node.LocalScale = Vector3.One;
+        if (fly.Node.ChildCount == 0) return;
+        var child = fly.Node.GetChild(0);
+        child.LocalScale = Vector3.Zero;
+        child.ScaleTo(1f, 0.2f).SetLink(fly.Node);
+    }
+
+    /// <summary>Shrinks a shown butterfly away under the board's low mask layer and returns it to the pool.</summary>
+    internal static void HideFly(ref PooledObject? fly, LevelMainPanel? level)
+    {
+        if (fly == null) return;
+        var overlay = fly;
+        fly = null;
         if (overlay.IsDestroyed || overlay.Node.IsDestroyed) return;
         if (overlay.Node.ChildCount > 0) overlay.Node.GetChild(0).ScaleTo(0f, 0.2f).SetLink(overlay.Node);
-        if (LevelMain is { } level) overlay.Node.SetParent(level.LowMaskTop);
+        if (level != null) overlay.Node.SetParent(level.LowMaskTop);
         overlay.Destroy(0.2f);
     }
 
@@ -228,7 +236,7 @@ public sealed partial class CardObject
         CardPlayHooks.Battle.Card is { } table ? table.LevelMain : GameManager.HasMain ? GameManager.Main.LevelMain : null;
 
     /// <summary>A pooled effect under a parent; a missing template is logged and gives none.</summary>
-    private static PooledObject? TakeEffect(string key, Node parent)
+    internal static PooledObject? TakeEffect(string key, Node parent)
     {
         var template = ModuleAssetManager.Main.LoadPrefab(key);
         if (template == null)

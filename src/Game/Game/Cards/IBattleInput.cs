@@ -22,6 +22,8 @@ public interface IBattleInput
     Action? EnterPlaceOrPlayerAction { get; set; }
     /// <summary>The cards of a stack shown in the pile viewer.</summary>
     List<CardObject> PlayerBaseCards { get; }
+    /// <summary>The board event whose story is running, or null.</summary>
+    EventItem? TempEventItem { get; set; }
 
     Task UseCard(CardObject from, CardObject to);
     Task SaleCard(CardObject card);
@@ -68,6 +70,8 @@ public interface ICardPlayScreen
     void InfoPanelEnter(CardObject card);
     /// <summary>Shows what using the chosen card with the block does, at once.</summary>
     void InfoPanelEnter(CardObject? card, VorakScriptBlock block);
+    /// <summary>Shows what a board event does.</summary>
+    void InfoPanelEnter(EventItem item);
     void InfoPanelExit();
     /// <summary>The pointer takes its drag look.</summary>
     void CursorDrag();
@@ -87,14 +91,14 @@ public interface ICardPlayJobs
 public static class CardPlayHooks
 {
     public static IBattleInput Battle { get; set; } = new DefaultBattleInput();
-    public static ICardPlayRules Rules { get; set; } = new DefaultCardPlayRules();
+    public static ICardPlayRules Rules { get; set; } = new CardUseRules();
     public static ICardPlayScreen Screen { get; set; } = new DefaultCardPlayScreen();
     public static ICardPlayJobs Jobs { get; set; } = new DefaultCardPlayJobs();
 
     public static void Reset()
     {
         Battle = new DefaultBattleInput();
-        Rules = new DefaultCardPlayRules();
+        Rules = new CardUseRules();
         Screen = new DefaultCardPlayScreen();
         Jobs = new DefaultCardPlayJobs();
     }
@@ -113,6 +117,7 @@ public class DefaultBattleInput : IBattleInput
     public ITempHandPanel? TempHandPanel { get; set; }
     public Action? EnterPlaceOrPlayerAction { get; set; }
     public List<CardObject> PlayerBaseCards { get; } = new();
+    public EventItem? TempEventItem { get; set; }
 
     public virtual Task UseCard(CardObject from, CardObject to)
     {
@@ -125,15 +130,16 @@ public class DefaultBattleInput : IBattleInput
     public virtual Task TempBagCard(CardObject card, int index) => Task.CompletedTask;
     public virtual Task ShowPlayerBase(CardObject card) => Task.CompletedTask;
 
-    public virtual void KillUseCard() => KillUseCard(EndUseHandCards);
+    public virtual void KillUseCard() => KillUseCard(this, EndUseHandCards);
 
-    public virtual void KillTempHandPanelUseCard() => KillUseCard(() => TempHandPanel?.EndUseHandCards());
+    public virtual void KillTempHandPanelUseCard() => KillUseCard(this, () => TempHandPanel?.EndUseHandCards());
 
-    private void KillUseCard(Action fallback)
+    /// <summary>Runs a pending hover cancel at once instead of 0.1 s later; fallback when none is stored.</summary>
+    public static void KillUseCard(IBattleInput battle, Action fallback)
     {
         if (!Tweens.IsTweening("UseCard")) return;
         Tweens.Kill("UseCard");
-        if (EnterPlaceOrPlayerAction != null) EnterPlaceOrPlayerAction();
+        if (battle.EnterPlaceOrPlayerAction != null) battle.EnterPlaceOrPlayerAction();
         else fallback();
     }
 
@@ -145,23 +151,11 @@ public class DefaultBattleInput : IBattleInput
     public virtual void TryUnSelectHandAndPlayerCardOnExit(CardObject card) { }
 }
 
-public class DefaultCardPlayRules : ICardPlayRules
-{
-    public virtual VorakScriptBlock? GetCardLines(string cardKey, string label)
-    {
-        foreach (var command in GameInfoManager.Main.GetCardInfo(cardKey).commands)
-        {
-            var block = new VorakScriptBlock(command);
-            if (block.Label == label) return block;
-        }
-        return null;
-    }
-}
-
 public class DefaultCardPlayScreen : ICardPlayScreen
 {
     public virtual void InfoPanelEnter(CardObject card) { }
     public virtual void InfoPanelEnter(CardObject? card, VorakScriptBlock block) { }
+    public virtual void InfoPanelEnter(EventItem item) { }
     public virtual void InfoPanelExit() { }
     public virtual void CursorDrag() => Tools.CustomCursor.Main?.Drag();
 
