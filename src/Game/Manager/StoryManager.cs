@@ -229,6 +229,15 @@ public sealed partial class StoryManager : Singleton<StoryManager>
         return false;
     }
 
+    /// <summary>Appends an event pass bound to the turn's event list (the list itself), without starting the story.</summary>
+    public void AddEventTurnCommand(List<object> items, bool night)
+    {
+        var line = new VorakScriptLine("eventturn night:" + (night ? "True" : "False"));
+        if (CreateCommandByScriptLine(line) is not EventTurnCommand command) return;
+        command.Items = items;
+        _commands.Add(command);
+    }
+
     public void InsertBlock(VorakScriptBlock block)
     {
         if (!_run)

@@ -33,7 +33,7 @@ public sealed partial class ContentCheck
     /// </summary>
     public static readonly IReadOnlySet<string> VerbsOfLaterIssues = new HashSet<string>(StringComparer.Ordinal)
     {
-        "card", "costmoney", "delete", "exp", "injure", "money", "moveHit", "recover", "score", "updice",
+        "costmoney", "exp", "injure", "money", "moveHit", "recover", "score", "updice",
     };
 
     /// <summary>Text keys the code names itself; each must be in both text tables.</summary>

@@ -197,6 +197,11 @@ public sealed class BoardFixture : IDisposable
         key = key, name = key, cardType = type, fight = fight, buffs = buffs, onEnd = onEnd, commands = commands,
     };
 
+    private static CardInfo SendRow(string key, string buffs, string onSend) => new()
+    {
+        key = key, name = key, cardType = CardType.Place, fight = 1, buffs = buffs, onEnd = "pass", onSend = onSend, commands = Array.Empty<string>(),
+    };
+
     public static readonly CardInfo[] Rows =
     {
         Row("Rope", CardType.Rolo),
@@ -211,6 +216,8 @@ public sealed class BoardFixture : IDisposable
         Row("Crate", CardType.Place, 2),
         Row("Sale", CardType.Place, commands: "Rope;set _sold=_sold+1"),
         Row("Shrine", CardType.Place, commands: "Rope fly:true;set _lit=1"),
+        Row("Player", CardType.Rolo, 0, "ASPGuardian"),
+        SendRow("Herald", "ASPGuardian", "set _sent=_sent+1"),
     };
 }
 

@@ -156,6 +156,8 @@ public sealed class DealingTests : IDisposable
         Assert.Contains("PlaceCard 2 不为空！", _f.Errors);
         Assert.Same(_f.Level.PlaceContent, card.Node.Parent);
         Assert.Equal(2, _f.Jobs.Sent.Count(c => c == card)); // inside its send lines and once after
+        // The send lines start with the card's pulse, which takes its pause.
+        _f.Host.StepSeconds(0.5f);
         Assert.Equal(1, StoryManager.Main.GetStoryData("sent"));
     }
 

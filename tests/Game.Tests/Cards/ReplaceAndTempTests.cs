@@ -53,7 +53,8 @@ public sealed class ReplaceAndTempTests : IDisposable
         Assert.Equal(new Vector2(aimPosition.X, aimPosition.Y + 1), card.LastPosition);
         Assert.Equal(reversal, card.InGoto);
         Assert.Equal(reversal ? "ReversalDownCanHover" : "Down", card.animator.GetCurrentStateName(0));
-        // Only a face-up replacement runs its send lines.
+        // Only a face-up replacement runs its send lines, after the card's pulse.
+        _f.Host.StepSeconds(0.5f);
         Assert.Equal(reversal ? 0 : 1, StoryManager.Main.GetStoryData("sent"));
         switch (where)
         {

@@ -13,5 +13,7 @@ public sealed partial class BattleManager
         public static void BeforeUseCardNextTurn() { }
         public static bool AfterUseCardNotNextTurn() => false;
         public static void OnAddTempBag() { }
+        public static void OnNextTurn() { }
+        public static void AfterUseCardNextTurn() { }
     }
 }
