@@ -11,6 +11,8 @@ namespace Story;
 public sealed partial class ContentCheck
 {
     private static readonly string[] Comparisons = { ">", "<", "==", "!=" };
+    // Verbs whose speaker, when no card of the table carries it, is summoned as a temporary card.
+    private static readonly string[] SpeakerVerbs = { "bubble", "mood", "setfromcard" };
     private static readonly string[] CostLabels = { "Money", "Score", "Devilry" };
     private static readonly string[] CharacterLabels = { "Player", "RMeili", "Car" };
     // Its blocks name the hand cards that may join a dice check; no use condition reads them.
@@ -168,6 +170,14 @@ public sealed partial class ContentCheck
         if (line.Label is "if" or "elseIf") CheckCondition(place, text, title);
         if (line.Label == "call" && !Resolves(title)) Problem(place.File, place.Block, place.Line, text, $"call {title}: no such block");
         if (StoryTextVerbs.Contains(line.Label)) CheckStoryText(place, text, title);
+        if (SpeakerVerbs.Contains(line.Label)) CheckSpeaker(place, text, line.Label == "setfromcard" ? title : parameters.GetStringParameter("char", ""));
+    }
+
+    /// <summary>A speaker off the table is summoned as a temporary card of its key, so the key must name a card.</summary>
+    private void CheckSpeaker(Place place, string text, string speaker)
+    {
+        if (speaker.Length == 0 || speaker == "this" || IsCard(speaker)) return;
+        Problem(place.File, place.Block, place.Line, text, $"speaker \"{speaker}\" names no card to summon");
     }
 
     private void CheckBuild(Place place, string text, VorakScriptLine line)

@@ -94,6 +94,8 @@ public sealed class ContentCheckTests : IDisposable
             "Datas/Scripts/Broken.txt:13: A: EN text: [Card:Ghost]: no card \"Ghost\"",
             "Datas/Scripts/Broken.txt:14: A: the block label is used twice",
             "Datas/Scripts/Broken.txt:14: A: condition \"IsLive(1)\": IsLive takes 0 arguments, 1 given",
+            "Datas/Scripts/Broken.txt:16: A: speaker \"Nobody\" names no card to summon",
+            "Datas/Scripts/Broken.txt:17: A: speaker \"Stranger\" names no card to summon",
             "Datas: the configuration service does not start: 配置表 Datas/CardInfoConfig 中key重复: Player",
             "Datas/CardInfoConfig.json: Sale.Money: a Money block's title must start with a whole number, not \"x\"",
             "Datas/CardInfoConfig.json: Sale.Fear: bogus 1: unknown verb \"bogus\"",
@@ -196,6 +198,9 @@ public sealed class ContentCheckTests : IDisposable
             @bubble 车灯照亮了路
             #A IsLive(1)
             @pass
+            @mood b char:Nobody
+            @setfromcard Stranger
+            @mood a char:this
             """);
 
         Edit("CardInfoConfig.json", rows =>
