@@ -177,7 +177,7 @@ public sealed partial class GameManager : Component
                 }
                 _initializedOnce = true;
                 if (!Initialized()) return;
-                StoryManager.Main.LoadScriptAndPlay(new List<VorakScriptLine> { new("call ChapterTask.InitGame") }, null);
+                StoryManager.Main.LoadScriptAndPlay(new List<VorakScriptLine> { new(CodeBlocks.Call(CodeBlocks.InitGame)) }, null);
                 break;
             case 1000:
             case 1001:

@@ -200,6 +200,44 @@ public sealed partial class StoryManager : Singleton<StoryManager>
         _commands.Add(command);
     }
 
+    // A block that calls itself with nothing to stop it would expand for ever inside one frame.
+    public const int MaxCallsInFrame = 256;
+    public const int MaxQueueLength = 20000;
+    private int _callFrame = -1;
+    private int _callsInFrame;
+
+    /// <summary>
+    /// Counts a call about to expand; past the limits the story stops with an error naming the block
+    /// and the call does not expand, so the game goes on.
+    /// </summary>
+    public bool EnterCall(string label, int lines)
+    {
+        var frame = World.Current.Time.FrameCount;
+        if (frame != _callFrame)
+        {
+            _callFrame = frame;
+            _callsInFrame = 0;
+        }
+        string? reason = null;
+        if (++_callsInFrame > MaxCallsInFrame)
+            reason = string.Format(CultureInfo.InvariantCulture, "call {0} 在同一帧内嵌套超过 {1} 层，剧情已停止！", label, MaxCallsInFrame);
+        else if (_commands.Count - _pointer + lines > MaxQueueLength)
+            reason = string.Format(CultureInfo.InvariantCulture, "call {0} 使剧情队列超过 {1} 条，剧情已停止！", label, MaxQueueLength);
+        if (reason == null) return true;
+        Log.Error(reason);
+        Stop();
+        return false;
+    }
+
+    /// <summary>Appends an event pass bound to the turn's event list (the list itself), without starting the story.</summary>
+    public void AddEventTurnCommand(List<object> items, bool night)
+    {
+        var line = new VorakScriptLine("eventturn night:" + (night ? "True" : "False"));
+        if (CreateCommandByScriptLine(line) is not EventTurnCommand command) return;
+        command.Items = items;
+        _commands.Add(command);
+    }
+
     public void InsertBlock(VorakScriptBlock block)
     {
         if (!_run)
@@ -329,6 +367,7 @@ public sealed partial class StoryManager : Singleton<StoryManager>
     private void StopWrite()
     {
         _storyId++;
+        _callsInFrame = 0;
         JumpText = false;
         IfLayer = 0;
         _pointer = 0;

@@ -2,6 +2,7 @@ using Common.UI;
 using Engine.Settings;
 using Engine.UI;
 using Manager;
+using Story;
 using Tools;
 
 namespace Start;
@@ -78,7 +79,7 @@ public sealed class SetPanel : TempAnimatorPanelBase
         {
             StoryManager.Main.Stop();
             Hide();
-            StoryManager.Main.AddCommand(new List<string> { "call ChapterTask.BackStart" });
+            StoryManager.Main.AddCommand(new List<string> { CodeBlocks.Call(CodeBlocks.BackStart) });
         }, null);
         GameManager.Main.Confirm.Show();
     }

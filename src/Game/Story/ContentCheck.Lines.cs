@@ -97,6 +97,7 @@ public sealed partial class ContentCheck
                     CheckLine(new Place(file, block.Label, lines[i]), block.Lines[i]);
             }
         }
+        CheckCallCycles();
     }
 
     // ----- inline blocks of the records -----
@@ -243,12 +244,7 @@ public sealed partial class ContentCheck
         }
     }
 
-    private bool Resolves(string label)
-    {
-        var pieces = label.Split('.');
-        if (!_scripts.TryGetValue(pieces[0], out var script)) return false;
-        return pieces.Length > 1 ? script.GetBlock(pieces[1]) != null : script.Blocks.Length > 0;
-    }
+    private bool Resolves(string label) => Target(label) != null;
 
     // ----- conditions -----
 

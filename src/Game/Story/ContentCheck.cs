@@ -33,7 +33,7 @@ public sealed partial class ContentCheck
     /// </summary>
     public static readonly IReadOnlySet<string> VerbsOfLaterIssues = new HashSet<string>(StringComparer.Ordinal)
     {
-        "card", "costmoney", "delete", "exp", "injure", "money", "moveHit", "recover", "score", "updice",
+        "costmoney", "exp", "injure", "money", "moveHit", "recover", "score", "updice",
     };
 
     /// <summary>Text keys the code names itself; each must be in both text tables.</summary>
@@ -49,15 +49,7 @@ public sealed partial class ContentCheck
     };
 
     /// <summary>Blocks the code plays by name.</summary>
-    public static readonly IReadOnlyList<string> CodeCalls = new[]
-    {
-        "ChapterTask.InitGame",
-        // The first event's lesson.
-        "Teach.Help11",
-        // The one-shot lessons the code inserts.
-        "Teach.Help3_3", "Teach.Help5", "Teach.Help7", "Teach.Help8", "Teach.Help9", "Teach.Help9_2", "Teach.Help9_3",
-        "Teach.HelpDevilry", "Teach.HelpPointer21", "Teach.OnlyEnd", "Teach.TempBag",
-    };
+    public static IReadOnlyList<string> CodeCalls => CodeBlocks.All;
 
     /// <summary>The verbs whose title is story text, looked up in other languages by the whole Chinese line.</summary>
     private static readonly string[] StoryTextVerbs = { "bubble", "print", "bottomPrint", "text" };

@@ -78,7 +78,8 @@ public sealed partial class PrinterMainPanel
     /// <summary>On the next frame, once the layout has measured the new text, keeps the end of the content in view.</summary>
     public static async Task RefreshYAsync(Node parent, Node content)
     {
-        await GameTask.NextFrame(FrameStage.Update);
+        // After the next frame's layout pass: only then does the content's height hold the new line.
+        await GameTask.NextFrame(FrameStage.PostLateUpdate);
         if (parent.IsDestroyed || content.IsDestroyed) return;
         var p = parent.Size.Y;
         var c = content.Size.Y;

@@ -29,14 +29,15 @@ public static class StoryBoard
 
     /// <summary>
     /// The speaking card of a line: "this" is the story's from-card and needs no table; any other key
-    /// is the first card of the running game's table with that key's card name.
+    /// is the first card of the running game's table with that key's card name, else a temporary card
+    /// of that key summoned for the story.
     /// </summary>
-    public static CardObject GetSpeaker(string key)
+    public static async Task<CardObject> GetSpeaker(string key, CancellationToken cancellationToken)
     {
         if (key == "this" && StoryManager.Main.FromCard is { } fromCard) return fromCard;
         var table = CardPlayHooks.Battle.Card
             ?? throw new InvalidOperationException("no card table for the speaker \"" + key + "\": the board screen has not been loaded");
-        return table.GetFirstCardByKey(key)
+        return await table.GetFirstCardOrCreateByKey(key, cancellationToken)
             ?? throw new InvalidOperationException("no card \"" + key + "\" on the table to speak the line");
     }
 

@@ -98,10 +98,13 @@ public sealed class BoardFixture : IDisposable
     }
 
     /// <summary>The fixture makes its own card table and hooks.</summary>
-    private sealed class NoManagers : DefaultBoardManagers
+    /// <summary>A board screen that loads without setting up the managers; the fixture makes its own table.</summary>
+    public sealed class NoManagers : DefaultBoardManagers
     {
+        public override void InitJobManager() { }
         public override void InitBattleManager(LevelMainPanel level) { }
         public override void ClearBattleManager() { }
+        public override void ClearJobManager() { }
     }
 
     public List<(LogType Type, string Message)> Messages => _config.Messages;
@@ -207,6 +210,11 @@ public sealed class BoardFixture : IDisposable
         key = key, name = key, cardType = type, fight = fight, buffs = buffs, onEnd = onEnd, commands = commands,
     };
 
+    private static CardInfo SendRow(string key, string buffs, string onSend) => new()
+    {
+        key = key, name = key, cardType = CardType.Place, fight = 1, buffs = buffs, onEnd = "pass", onSend = onSend, commands = Array.Empty<string>(),
+    };
+
     public static readonly CardInfo[] Rows =
     {
         Row("Rope", CardType.Rolo),
@@ -214,12 +222,15 @@ public sealed class BoardFixture : IDisposable
         Row("Gate", CardType.Place, commands: "Rope;set _used=1"),
         Row("Lock", CardType.Place, commands: "Rope False;set _used=2"),
         Row("Pact", CardType.Place, commands: "Rope CanComposition;set _used=3"),
+        Row("Till", CardType.Place, commands: "Coin False;set _used=4"),
         Row("Wall", CardType.Place),
         Row("Brute", CardType.Rolo, 3, "ASPCurrency", onEnd: "set _ended=1"),
         Row("Spark", CardType.Skill, 2, "ASPAbility"),
         Row("Crate", CardType.Place, 2),
         Row("Sale", CardType.Place, commands: "Rope;set _sold=_sold+1"),
         Row("Shrine", CardType.Place, commands: "Rope fly:true;set _lit=1"),
+        Row("Player", CardType.Rolo, 0, "ASPGuardian"),
+        SendRow("Herald", "ASPGuardian", "set _sent=_sent+1"),
     };
 }
 

@@ -72,30 +72,31 @@ public class CardInputTests : IDisposable
         Assert.Empty(_f.Screen.Tips);
     }
 
-    // The tip, and whether it names the card.
-    public static TheoryData<string, string, bool, bool> Refusals => new()
+    // The dragged card, the target, how the target lies, and the tip the player must read.
+    public static TheoryData<string, string, string, string> Refusals => new()
     {
-        { "Lock", "Label_CardTip8", false, false },
-        { "Pact", "Label_CardTip8_2", true, false },
-        { "Gate", "Label_CardTip6", false, true },
-        { "Wall", "", false, false },
+        { "Rope", "Lock", "", "这两张牌放在一起没有反应。" },
+        { "Rope", "Pact", "", "Rope需要两张牌。" },
+        { "Rope", "Gate", "face down", "它还背面朝上。" },
+        { "Rope", "Lock", "use only", "这张牌只能被使用。" },
+        { "Coin", "Till", "", "Coin不能这样用。" },
+        { "Rope", "Wall", "", "" },
     };
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public void A_refused_drop_shows_its_tip_and_snaps_the_card_back(string target, string tip, bool named, bool faceDown)
+    public void A_refused_drop_shows_its_tip_and_snaps_the_card_back(string hand, string target, string lies, string tip)
     {
-        var rope = _f.Hand("Rope");
+        var rope = _f.Hand(hand);
         var place = _f.Place(target, 1);
-        place.InGoto = faceDown;
+        place.InGoto = lies == "face down";
+        place.UseOnly = lies == "use only";
 
         DragOnto(rope, place);
         _f.Host.Step();
 
         Assert.Empty(_f.Battle.Uses);
-        var text = named ? LocalizationManager.Main.Text(tip, rope.Name) : LocalizationManager.Main.Text(tip);
-        var expected = tip.Length == 0 ? Array.Empty<string>() : new[] { text };
-        Assert.Equal(expected, _f.Screen.Tips);
+        Assert.Equal(tip.Length == 0 ? Array.Empty<string>() : new[] { tip }, _f.Screen.Tips);
         Assert.Equal(0, StoryManager.Main.GetStoryData("_used"));
         Assert.False(rope.IsDrag);
         Assert.Same(_f.Level.HandContent, rope.Node.Parent);

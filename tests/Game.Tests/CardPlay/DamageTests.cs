@@ -143,4 +143,40 @@ public class DamageTests : IDisposable
         _f.Run(task);
         Assert.DoesNotContain(_f.Errors, e => !e.Contains("Sprite", StringComparison.Ordinal));
     }
+    [Theory]
+    [InlineData(false)] // spent: at 0 power and hit again
+    [InlineData(true)]  // dying: hit while its death plays
+    public void A_card_ends_once_a_life_however_often_it_is_hit(bool dying)
+    {
+        var (card, _) = Brute();
+        _f.Run(card.TakeDamage(6, false));
+        var death = dying ? card.Died(DiedType.FireDied) : Task.CompletedTask;
+        _f.Run(card.TakeDamage(6, false));
+        _f.Run(card.TakeDamage(6, true));
+        _f.Run(death);
+        Assert.Equal(new[] { ("Brute", false) }, _f.Jobs.Killed);
+
+        // Reset into the deck, it may end again.
+        if (dying) return;
+        _f.Table.PlaceCards[0] = null;
+        card.RemoveClear();
+        _f.Run(card.TakeDamage(6, false));
+        Assert.Equal(2, _f.Jobs.Killed.Count);
+    }
+
+    [Fact]
+    public void A_card_that_dies_on_its_way_under_the_deck_stays_out_of_it()
+    {
+        var crate = _f.Place("Crate", 3);
+        var back = crate.Died(DiedType.Normal);
+        _f.Host.StepSeconds(0.2f);
+        _f.Run(crate.Died(DiedType.FastDied));
+        _f.Run(back);
+        _f.Host.StepSeconds(1f);
+        Assert.DoesNotContain(crate, _f.Table.PlaceCardBase);
+
+        // Nor does a dead card asked to go back afterwards.
+        _f.Run(crate.RemovePlaceBase(false, false, true));
+        Assert.Empty(_f.Table.PlaceCardBase);
+    }
 }

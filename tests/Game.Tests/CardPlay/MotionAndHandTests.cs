@@ -58,7 +58,7 @@ public class MotionAndHandTests : IDisposable
     }
 
     [Fact]
-    public void A_stopped_two_stage_move_still_reports_and_keeps_its_angle_without_a_second_stage()
+    public void A_stopped_two_stage_move_never_reports_and_keeps_its_angle_without_a_second_stage()
     {
         var card = Card();
         var calls = 0;
@@ -68,7 +68,7 @@ public class MotionAndHandTests : IDisposable
         card.StopTransform();
         _f.Host.StepSeconds(0.8f);
 
-        Assert.Equal(1, calls);
+        Assert.Equal(0, calls);
         Assert.Equal(angle, card.Node.LocalRotationZ, 3);
         Assert.False(card.IsFixMoving);
 
@@ -76,7 +76,7 @@ public class MotionAndHandTests : IDisposable
         _f.Host.StepSeconds(0.3f);
         Assert.Equal(40, card.Node.LocalRotationZ, 1);
         _f.Host.StepSeconds(0.4f);
-        Assert.Equal(2, calls);
+        Assert.Equal(1, calls);
         Assert.Equal(-10, card.Node.LocalRotationZ, 3);
     }
 

@@ -107,7 +107,8 @@ public sealed class CardBlockTests : IDisposable
         herald.OnSendCommand();
         Assert.Contains(_f.Messages, m => m.Message.Contains("scale \nset greeted=1\nset sent=1"));
         Assert.Equal(new[] { herald }, _f.Jobs.Sent);
-        _f.Host.Step(5);
+        // After the card's pulse and its pause.
+        _f.Host.StepSeconds(0.5f);
         Assert.Equal((1, 1), (StoryManager.Main.GetStoryData("greeted"), StoryManager.Main.GetStoryData("sent")));
 
         herald.OnSendCommand();

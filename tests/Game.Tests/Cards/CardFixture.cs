@@ -58,6 +58,9 @@ public sealed class CardFixture : IDisposable
         var scene = TemplateRegistry.Get("Scene")!.Instantiate(Host.World);
         Level = scene.GetComponentInChildren<LevelMainPanel>(true)!;
         Level.Initialized();
+        // The board screen's loading makes the top copies of its layers that the table clears too.
+        LevelMainPanel.Managers = new CardPlay.BoardFixture.NoManagers();
+        Level.Load().GetAwaiter().GetResult();
         NewTable();
     }
 
@@ -68,6 +71,8 @@ public sealed class CardFixture : IDisposable
     {
         Table = new CardManager(Level);
         Table.Initialized();
+        // Cards find their table through the battle manager, as in the game.
+        CardPlayHooks.Battle = new DefaultBattleInput { Card = Table };
         return Table;
     }
 
@@ -81,6 +86,13 @@ public sealed class CardFixture : IDisposable
         task.GetAwaiter().GetResult();
     }
 
+    /// <summary>Runs frames until the task ends and gives its result.</summary>
+    public TResult Run<TResult>(Task<TResult> task, float seconds = 20)
+    {
+        Run((Task)task, seconds);
+        return task.GetAwaiter().GetResult();
+    }
+
     private void Picture(string folder, string key)
     {
         var dir = Path.Combine(_config.Root, folder);
@@ -90,11 +102,13 @@ public sealed class CardFixture : IDisposable
 
     public void Dispose()
     {
+        LevelMainPanel.Managers = new DefaultBoardManagers();
         StoryManager.Main.Stop();
         StoryManager.Main.Clear();
         ModuleAssetManager.Main.Clear();
         StoryHooks.Reset();
         BattleHooks.Reset();
+        CardPlayHooks.Reset();
         ObjectPool.ClearPool();
         TemplateRegistry.Clear();
         _config.Dispose();
@@ -107,6 +121,23 @@ public sealed class CardFixture : IDisposable
         key = key, name = name.Length > 0 ? name : key, cardType = type, fight = fight, buffs = buffs, isSuper = super,
         fallback = fallback, onSend = onSend, onEnd = onEnd, isTask = task, task = taskKey, commands = commands,
     };
+
+/// <summary>Deck compositions of the card rows below.</summary>
+    public const string Decks = """
+        [
+          { "key": "Test", "cardGroupInfos": [
+            { "initSteps": [0], "key": "Road", "number": 1 },
+            { "initSteps": [0], "key": "Herald", "number": 1 },
+            { "initSteps": [1], "key": "Street", "number": 2 },
+            { "initSteps": [1], "key": "Quest", "number": 1 },
+            { "initSteps": [2], "key": "Torch", "number": 1 } ] },
+          { "key": "Pair", "cardGroupInfos": [
+            { "initSteps": [0], "key": "Road", "number": 2 },
+            { "initSteps": [0], "key": "Street", "number": 1 } ] },
+          { "key": "Big", "cardGroupInfos": [ { "initSteps": [0], "key": "Road", "number": 12 } ] },
+          { "key": "One", "cardGroupInfos": [ { "initSteps": [0], "key": "Ghost", "number": 1 } ] }
+        ]
+        """;
 
     public static readonly CardInfo[] Rows =
     {

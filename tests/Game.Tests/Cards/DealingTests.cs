@@ -6,22 +6,7 @@ namespace Game.Tests.Cards;
 
 public sealed class DealingTests : IDisposable
 {
-    private const string Decks = """
-        [
-          { "key": "Test", "cardGroupInfos": [
-            { "initSteps": [0], "key": "Road", "number": 1 },
-            { "initSteps": [0], "key": "Herald", "number": 1 },
-            { "initSteps": [1], "key": "Street", "number": 2 },
-            { "initSteps": [1], "key": "Quest", "number": 1 },
-            { "initSteps": [2], "key": "Torch", "number": 1 } ] },
-          { "key": "Pair", "cardGroupInfos": [
-            { "initSteps": [0], "key": "Road", "number": 2 },
-            { "initSteps": [0], "key": "Street", "number": 1 } ] },
-          { "key": "Big", "cardGroupInfos": [ { "initSteps": [0], "key": "Road", "number": 12 } ] }
-        ]
-        """;
-
-    private readonly CardFixture _f = new(deck: Decks);
+    private readonly CardFixture _f = new(deck: CardFixture.Decks);
     public void Dispose() => _f.Dispose();
 
     private CardManager T => _f.Table;
@@ -171,6 +156,8 @@ public sealed class DealingTests : IDisposable
         Assert.Contains("PlaceCard 2 不为空！", _f.Errors);
         Assert.Same(_f.Level.PlaceContent, card.Node.Parent);
         Assert.Equal(2, _f.Jobs.Sent.Count(c => c == card)); // inside its send lines and once after
+        // The send lines start with the card's pulse, which takes its pause.
+        _f.Host.StepSeconds(0.5f);
         Assert.Equal(1, StoryManager.Main.GetStoryData("sent"));
     }
 
@@ -208,5 +195,49 @@ public sealed class DealingTests : IDisposable
         var restored = _f.NewTable().CreatePlayerCardFast("Player", 1);
         Assert.Same(restored, T.PlayerCard);
         Assert.Same(_f.Level.PlayerContent, restored.Node.Parent);
+    }
+
+    private (CardObject Card, Task Step) DealHerald()
+    {
+        var card = _f.Card("Herald");
+        T.PlaceCardBase.Add(card);
+        return (card, T.PlaceSend(CancellationToken.None));
+    }
+
+    [Fact]
+    public void ACardKilledInFlightNeverArrives()
+    {
+        // Created into a slot: no turn-up, no send lines, no send hook; the awaiter is still released.
+        var created = T.CreatePlaceCard("Herald", 0, CancellationToken.None);
+        _f.Host.Step(5);
+        var card = T.PlaceCards[0]!;
+        _f.Run(card.Died(DiedType.FireDied));
+        _f.Run(created);
+        _f.Host.StepSeconds(1.5f);
+        Assert.Equal("FireFade", card.animator.GetCurrentStateName(0));
+        Assert.Empty(_f.Jobs.Sent);
+        Assert.Equal(0, StoryManager.Main.GetStoryData("sent"));
+
+        // Dealt from the deck: the dealing step ends and the dead card is not kept for the turn's send lines.
+        var (dealt, send) = DealHerald();
+        _f.Host.Step(5);
+        _ = dealt.Died(DiedType.ScaleDied);
+        _f.Run(send);
+        _f.Host.StepSeconds(1.5f);
+        Assert.Empty(_f.Battle.StartTurnCards);
+        Assert.Equal("ScaleFade", dealt.animator.GetCurrentStateName(0));
+    }
+
+    [Fact]
+    public void ACardKilledWhileItTurnsUpKeepsItsDeath()
+    {
+        var (dealt, send) = DealHerald();
+        Assert.True(_f.Host.StepUntil(() => dealt.Node.Parent == _f.Level.PlaceContent, 120));
+        _f.Host.Step(10);
+        _ = dealt.Died(DiedType.FireDied);
+        _f.Run(send);
+        _f.Host.StepSeconds(1.5f);
+        Assert.Empty(_f.Battle.StartTurnCards);
+        Assert.Equal("FireFade", dealt.animator.GetCurrentStateName(0));
     }
 }

@@ -49,6 +49,14 @@ public sealed class ConfigFixture : IDisposable
         }
     }
 
+    /// <summary>Copies the repository's icon atlas under a content root; the other pictures stay missing.</summary>
+    public static void CopyIconAtlas(string contentRoot)
+    {
+        var atlases = Directory.CreateDirectory(Path.Combine(contentRoot, "SpriteAtlas")).FullName;
+        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryContent, "SpriteAtlas"), "IconAtlas.*"))
+            File.Copy(file, Path.Combine(atlases, Path.GetFileName(file)));
+    }
+
     private void OnLog(LogType type, string message, string stackTrace) => Messages.Add((type, message));
 
     public IEnumerable<string> Errors => Messages.Where(m => m.Type == LogType.Error).Select(m => m.Message);

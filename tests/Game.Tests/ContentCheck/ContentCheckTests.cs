@@ -57,6 +57,23 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void EveryBlockTheCodeCallsIsListed()
+    {
+        // A call the code writes out itself would escape the check of the listed blocks.
+        var src = Path.Combine(Path.GetDirectoryName(ConfigFixture.RepositoryContent)!, "src");
+        var written = Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+            .SelectMany(f => Regex.Matches(File.ReadAllText(f), "\"call [A-Za-z0-9_.]+").Select(m => Path.GetFileName(f) + ": " + m.Value));
+        Assert.Empty(written);
+        Assert.Equal(new[]
+        {
+            "ChapterTask.BackStart", "ChapterTask.InitGame", "Teach.Help11", "Teach.Help3_3", "Teach.Help5", "Teach.Help6_2",
+            "Teach.Help7", "Teach.Help8", "Teach.Help9", "Teach.Help9_2", "Teach.Help9_3", "Teach.HelpDevilry",
+            "Teach.HelpPointer21", "Teach.OnlyEnd", "Teach.TempBag",
+        }, CodeBlocks.All.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void ABrokenFixtureIsReportedByFileBlockAndLine()
     {
         BuildBrokenFixture();
@@ -68,6 +85,7 @@ public sealed class ContentCheckTests : IDisposable
             "Datas/Scripts/Bad.txt:1: __default__: label名不能为空！",
             "Datas/Scripts: CardMeet: the card meeting script is missing",
             "Datas/Scripts: ChapterTask.InitGame: the code plays this block; it does not exist",
+            "Datas/Scripts: ChapterTask.BackStart: the code plays this block; it does not exist",
             "Datas/Scripts/Broken.txt:4: A: condition \"NoSuch\": unknown predicate \"NoSuch\"",
             "Datas/Scripts/Broken.txt:5: A: unknown verb \"nosuchverb\"",
             "Datas/Scripts/Broken.txt:6: A: does not build: value: \"soon\" is not a number.",
@@ -99,6 +117,39 @@ public sealed class ContentCheckTests : IDisposable
         foreach (var line in expected) Assert.True(lines.Contains(line), line + "\n--- got:\n" + string.Join("\n", lines));
         Assert.Equal($"content check: {lines.Count(l => !l.Contains("warning:", StringComparison.Ordinal)) - 1} problems", lines[^1]);
         Assert.Equal(1, code);
+    }
+
+    [Fact]
+    public void ACallCycleWithNoGuardIsReportedOnceWhereItCloses()
+    {
+        Copy();
+        File.WriteAllText(Path.Combine(_root, "Datas", "Scripts", "Loop.txt"), """
+            #Spin
+            @call Loop.Spin
+            #Ping
+            @call Loop.Pong
+            #Pong
+            @call Loop.Ping
+            #Count
+            @set n++
+            @call Loop.Count if:n<3
+            #Maybe
+            @if n<3
+            @call Loop.Maybe
+            @endIf
+            #Held
+            @call Loop.Guarded
+            #Guarded n<3
+            @call Loop.Held
+            """);
+
+        var problems = global::Story.ContentCheck.Run(_root).Where(p => !p.IsWarning).Select(p => p.ToString()).ToList();
+
+        Assert.Equal(new[]
+        {
+            "Datas/Scripts/Loop.txt:2: Spin: the calls Loop.Spin -> Loop.Spin go round without a guard: the story never ends",
+            "Datas/Scripts/Loop.txt:6: Pong: the calls Loop.Ping -> Loop.Pong -> Loop.Ping go round without a guard: the story never ends",
+        }, problems);
     }
 
     [Fact]

@@ -14,6 +14,7 @@ namespace Game.Tests.Frame;
 /// A headless world with the game's content copied to a temporary root (no pictures, so the fallback
 /// picture has to be made in code), temporary data and configuration folders, in-memory settings, the
 /// offline store platform and a log capture that notes the frame of each message. Undone on dispose.
+/// Unless asked for the new game, the opening stays on the title screen instead of starting one.
 /// </summary>
 public sealed class FrameFixture : IDisposable
 {
@@ -23,12 +24,15 @@ public sealed class FrameFixture : IDisposable
     private readonly bool _previousConsole = Log.WriteToConsole;
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
-    public FrameFixture(int nativeWidth = 1920, int nativeHeight = 1080, bool registerScene = true)
+    public FrameFixture(int nativeWidth = 1920, int nativeHeight = 1080, bool registerScene = true, bool newGame = false)
     {
         ClearServices();
         TemplateRegistry.Clear();
         if (registerScene) SceneTemplate.Register();
         CopyDirectory(Path.Combine(ConfigFixture.RepositoryContent, "Datas"), Path.Combine(_temp, "content", "Datas"));
+        // The board screen's counters show icons of the icon atlas; the other pictures stay missing.
+        ConfigFixture.CopyIconAtlas(Path.Combine(_temp, "content"));
+        if (!newGame) StayOnTitle(Path.Combine(_temp, "content", "Datas", "Scripts", "ChapterTask.txt"));
         ContentPaths.Root = Path.Combine(_temp, "content");
         AssetStore.Clear();
         AppPaths.DataDir = Path.Combine(_temp, "data");
@@ -72,6 +76,15 @@ public sealed class FrameFixture : IDisposable
     }
 
     public T Panel<T>() where T : class => World.FindObjectOfType<T>(true) ?? throw new InvalidOperationException("no " + typeof(T).Name);
+
+    // The opening's call of the new game becomes a no-op line.
+    private static void StayOnTitle(string chapterTask)
+    {
+        const string start = "@call ChapterTask.FirstGame";
+        var text = File.ReadAllText(chapterTask);
+        if (!text.Contains(start, StringComparison.Ordinal)) throw new InvalidOperationException("the opening no longer calls " + start);
+        File.WriteAllText(chapterTask, text.Replace(start, "@pass", StringComparison.Ordinal));
+    }
 
     private static void CopyDirectory(string from, string to)
     {

@@ -70,6 +70,19 @@ public class HistoryAndControlsTests
     }
 
     [Fact]
+    public void AFirstLineLongerThanTheLogScrollsItsEndIntoView()
+    {
+        using var f = new PrinterFixture();
+        f.Play("text " + string.Concat(Enumerable.Repeat("夜很长，车灯照不到街的尽头。", 60)));
+        f.Host.Step(3);
+
+        var viewport = f.Printer.textParent.Size.Y;
+        var content = f.Printer.textContent.Size.Y;
+        Assert.True(content > viewport, $"the line must overflow the log: {content} in {viewport}");
+        Assert.Equal(content - viewport + 20, f.Printer.textContent.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void TheHistoryButtonOpensTheHistoryAndEscapeClosesIt()
     {
         using var f = new PrinterFixture();

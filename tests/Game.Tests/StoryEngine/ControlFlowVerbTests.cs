@@ -134,6 +134,7 @@ public sealed class ControlFlowVerbTests : IDisposable
         var car = _kit.Card("Car");
         var made = _kit.Card("Telescope");
         var asked = new List<string>();
+        var lookUp = SetFromCardCommand.GetFirstCardOrCreateByKey;
         SetFromCardCommand.GetFirstCardOrCreateByKey = (key, _) =>
         {
             asked.Add(key);
@@ -153,7 +154,7 @@ public sealed class ControlFlowVerbTests : IDisposable
         }
         finally
         {
-            SetFromCardCommand.GetFirstCardOrCreateByKey = (_, _) => Task.FromResult<Game.CardObject?>(null);
+            SetFromCardCommand.GetFirstCardOrCreateByKey = lookUp;
         }
     }
 

@@ -20,7 +20,7 @@ public sealed class StartUpTests : IDisposable
     public StartUpTests()
     {
         ClearServices();
-        StoryHooks.Reset();
+        Turn.ChapterPlay.ResetHooks();
         ContentPaths.Root = ConfigFixture.RepositoryContent;
         AppPaths.DataDir = Path.Combine(_temp, "data");
         AppPaths.ConfigDir = Path.Combine(_temp, "config");
@@ -33,7 +33,7 @@ public sealed class StartUpTests : IDisposable
     {
         ClearServices();
         StoryManager.Host = new NullStoryHost();
-        StoryHooks.Reset();
+        Turn.ChapterPlay.ResetHooks();
         TemplateRegistry.Clear();
         SettingsStore.Main = new SettingsStore();
         AppPaths.DataDir = null;
@@ -50,12 +50,12 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void TheGateOpensTheServicesStartInOrderAndTheOpeningRunsToItsEnd()
+    public void TheGateOpensTheServicesStartInOrderAndTheOpeningStartsANewGameOnTheBoard()
     {
         var host = new HeadlessHost();
         host.World.CreateNode("GameManager").AddComponent<GameManager>();
 
-        Assert.True(host.StepUntil(() => _log.Messages.Any(m => m.Message == "Story: Complete"), 600), "the opening story completes");
+        Assert.True(host.StepUntil(() => StoryManager.Main.IsWait, 60 * 30), "the new game reaches its first words");
 
         var messages = _log.Messages.Select(m => m.Message).ToList();
         Assert.Contains(messages, m => m.StartsWith("登录成功，当前用户 ID：", StringComparison.Ordinal));
@@ -64,12 +64,12 @@ public sealed class StartUpTests : IDisposable
             messages.Where(m => m.StartsWith("Initialized: ", StringComparison.Ordinal)).Select(m => m["Initialized: ".Length..]));
         var played = messages.IndexOf("Story LoadScriptAndPlay -> fromCard: \ncall ChapterTask.InitGame");
         Assert.True(played > messages.IndexOf("Initialized: InitUI"), "the first line is played after the interface is built");
-        Assert.True(messages.IndexOf("Story: Complete") > played);
+        Assert.True(messages.IndexOf("ChangeMainPanel Start.StartMainPanel -> Game.LevelMainPanel") > played);
+        Assert.True(GameManager.Main.LevelMain.IsShow);
 
-        // The opening went through its first-night branch.
+        // The new game's first night went through the opening's first-night branch.
         Assert.Equal(1, StoryManager.Main.GetStoryData("_nightsAwake"));
         Assert.Equal(1, StoryManager.Main.GetStoryData("_dreamDepth"));
-        Assert.False(StoryManager.Main.IsRun);
         Assert.DoesNotContain(_log.Messages, m => m.Type is LogType.Error or LogType.Exception);
     }
 }

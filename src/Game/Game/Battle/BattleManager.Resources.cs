@@ -137,7 +137,7 @@ public sealed partial class BattleManager
     {
         if (Story.GetStoryData("_ExpOver5") == 1 || Exp <= 4) return;
         Story.SetStoryData("_ExpOver5", 1);
-        Story.AddCommand(new[] { "call Teach.Help6_2" });
+        Story.AddCommand(new[] { CodeBlocks.Call(CodeBlocks.ExpOver5) });
     }
 
     /// <summary>

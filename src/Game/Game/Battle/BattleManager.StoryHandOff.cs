@@ -19,7 +19,7 @@ public sealed partial class BattleManager
         try
         {
             _cardManager?.PlayerCard?.SetMoodHeadImage("a", false);
-            if (_cardManager != null) await RemoveCreateTempCard(token);
+            if (_cardManager != null) await _cardManager.RemoveCreateTempCard(token);
         }
         catch (Exception e) when (token.IsCancellationRequested)
         {
@@ -28,9 +28,6 @@ public sealed partial class BattleManager
         }
         CheckNextTurnAfterStory();
     }
-
-    // The temporary story cards leave the board; the table has none to remove yet.
-    private static Task RemoveCreateTempCard(CancellationToken cancellationToken) => Task.CompletedTask;
 
     /// <summary>At a quiet point: start the next turn, or autosave, and refresh the hints.</summary>
     public void CheckNextTurnAfterStory()

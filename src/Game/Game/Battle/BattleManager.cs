@@ -38,7 +38,7 @@ public sealed partial class BattleManager : Singleton<BattleManager>, IBattleHoo
     public Dictionary<CardObject, string> CheckDissolve = new();
     public ITempHandPanel? TempHandPanel { get; set; }
     public EventItem? TempEventItem { get; set; }
-    public bool InNextTurn;
+    public bool InNextTurn { get; set; }
     public List<CardObject> StartTurnCards { get; private set; } = new();
     public bool InSale { get; set; }
     public int InTempBag { get; set; } = -1;

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Tweening;
 using Manager;
+using Story;
 
 namespace Game;
 
@@ -17,14 +18,14 @@ public static class TeachUtil
 
     private static bool IsSet(string flag) => Story.GetStoryData(flag) == 1;
 
-    private static void Queue(string line) => Story.AddCommand(new[] { line }, null, true);
+    private static void Queue(string block) => Story.AddCommand(new[] { CodeBlocks.Call(block) }, null, true);
 
     // Sets the flag and queues the lesson unless it was given; true when it was queued now.
-    private static bool Once(string flag, string line)
+    private static bool Once(string flag, string block)
     {
         if (IsSet(flag)) return false;
         Story.SetStoryData(flag, 1);
-        Queue(line);
+        Queue(block);
         return true;
     }
 
@@ -50,8 +51,8 @@ public static class TeachUtil
     public static void OnSendCard(CardObject card)
     {
         if (card.BuffObjects.Any(b => !b.Key.StartsWith("ASP", StringComparison.Ordinal)))
-            Once("_tryBuffTeach", "call Teach.Help7");
-        if (card.EnablePower) Once("_enablePower", "call Teach.Help5");
+            Once("_tryBuffTeach", CodeBlocks.RealBuff);
+        if (card.EnablePower) Once("_enablePower", CodeBlocks.ThreatValue);
         CheckHandCardMax();
     }
 
@@ -69,25 +70,25 @@ public static class TeachUtil
         if (previous != round && !IsSet("_handCardMax"))
         {
             Story.SetStoryData("_handCardMax", 1);
-            Queue("call Teach.Help9");
+            Queue(CodeBlocks.HandOverfull);
             return true;
         }
         if (previous != round && !IsSet("_TempBagHelp"))
         {
-            Queue("call Teach.Help9_2");
+            Queue(CodeBlocks.HandOverfullAgain);
             return true;
         }
         Battle.Screen.ShowTip(LocalizationManager.Main.Text("Label_CardTip14"));
         return false;
     }
 
-    public static void OnOnlyEnd() => Once("_onlyEnd", "call Teach.OnlyEnd");
+    public static void OnOnlyEnd() => Once("_onlyEnd", CodeBlocks.OnlyEnd);
 
-    public static void OnAddTempBag() => Once("_tempBag", "call Teach.TempBag");
+    public static void OnAddTempBag() => Once("_tempBag", CodeBlocks.TempBag);
 
-    public static void OnWeightHigh() => Once("_weightHigh", "call Teach.Help9_3");
+    public static void OnWeightHigh() => Once("_weightHigh", CodeBlocks.HeavyResource);
 
-    public static void BeforeUseCardNextTurn() => Once("_Help3_3", "call Teach.Help3_3");
+    public static void BeforeUseCardNextTurn() => Once("_Help3_3", CodeBlocks.TurnChange);
 
     public static void AfterUseCardNextTurn()
     {
@@ -95,7 +96,7 @@ public static class TeachUtil
         CheckDevilry();
     }
 
-    public static bool CheckDevilry() => BattleHooks.Battle.Devilry > 0 && Once("_HelpDevilry", "call Teach.HelpDevilry");
+    public static bool CheckDevilry() => BattleHooks.Battle.Devilry > 0 && Once("_HelpDevilry", CodeBlocks.Devilry);
 
     /// <summary>Whether some enabled ability card in the hand has a usable block on a place card or the newest task.</summary>
     public static bool CheckCanUse()
@@ -116,9 +117,9 @@ public static class TeachUtil
     {
         if (IsSet("_tryClearHand") || CheckCanUse()) return CheckHandCardMax() || CheckDevilry();
         Story.SetStoryData("_tryClearHand", 1);
-        Queue("call Teach.Help8");
+        Queue(CodeBlocks.NoUsableAbility);
         return true;
     }
 
-    public static void CheckBlackjack() => Once("_teachBlackjack", "call Teach.HelpPointer21");
+    public static void CheckBlackjack() => Once("_teachBlackjack", CodeBlocks.Blackjack);
 }

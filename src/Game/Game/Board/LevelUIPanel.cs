@@ -91,7 +91,7 @@ public sealed class LevelUIPanel : Component
         if (story.GetStoryData("FirstEvent") == 0)
         {
             var lines = new List<string> { "showUI UIPanel", "set FirstEvent=1" };
-            if (story.GetCallBlock("Teach.Help11", false) is { } teach) lines.AddRange(teach.Lines.Select(l => l.ToString()));
+            if (story.GetCallBlock(Story.CodeBlocks.FirstEvent, false) is { } teach) lines.AddRange(teach.Lines.Select(l => l.ToString()));
             story.AddCommand(lines);
         }
         return item;

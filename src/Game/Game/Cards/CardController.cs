@@ -6,6 +6,14 @@ namespace Game;
 /// <summary>One board: its task stack, its face-down place deck, five place slots and two side slots.</summary>
 public sealed partial class CardController
 {
+    private readonly Func<LevelMainPanel> _level;
+
+    /// <param name="level">The board screen whose layers the board's cards rest in.</param>
+    public CardController(Func<LevelMainPanel> level)
+    {
+        _level = level;
+    }
+
     /// <summary>The task stack; the last element is the top.</summary>
     public List<CardObject> TaskCards { get; private set; } = new();
 

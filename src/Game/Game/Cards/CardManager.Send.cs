@@ -51,11 +51,13 @@ public sealed partial class CardManager
         if (!data.canSend) return;
         var arrived = false;
         void Arrived() => arrived = true;
+        CardObject? flying = null;
 
         if (data.newCard == null)
         {
             var card = PlaceCardBase[^1];
             PlaceCardBase.RemoveAt(PlaceCardBase.Count - 1);
+            flying = card;
             if (card.IsTask)
             {
                 card.Node.SetParent(LevelMain.TopTaskContent);
@@ -86,12 +88,14 @@ public sealed partial class CardManager
             StoryManager.Main.AddCommand(new[] { "placesend" });
             return;
         }
-        await GameTask.WaitUntil(() => arrived, FrameStage.Update, cancellationToken);
+        // A card killed in flight never arrives; its death ends the wait.
+        await GameTask.WaitUntil(() => arrived || flying is { IsDying: true }, FrameStage.Update, cancellationToken);
     }
 
     private async Task TaskCardArrival(CardObject card, CancellationToken cancellationToken)
     {
         await MoveTaskCard(card, cancellationToken);
+        if (card.IsDying) return;
         TaskCards.Add(card);
         card.Node.SetParent(LevelMain.TaskContent);
         await ReversalCreateCard(card, cancellationToken);
@@ -110,6 +114,7 @@ public sealed partial class CardManager
         card.SetAnim("ReversalToFrontUp", 0);
         CardObject.PlaySfx("ReversalCard", 3, 0.8f, 0.95f, 1.05f);
         await DelayMono.Delay(0.5f, FrameStage.Update, cancellationToken);
+        if (card.IsDying) return;
         card.SetAnim("Down", 0);
         CardObject.PlaySfx("CardMove", 2, 0.6f, 0.95f, 1.05f);
         BattleHooks.Jobs.OnGotoCard(card.Key);
@@ -130,10 +135,10 @@ public sealed partial class CardManager
         }
     }
 
-    // A dealt card's send lines wait for the start of the next turn.
+    // A dealt card's send lines wait for the start of the next turn; a card that died meanwhile has none.
     private static void NoteStartTurnCard(CardObject card)
     {
-        if (card.HasSendCommand) BattleHooks.Battle.StartTurnCards.Add(card);
+        if (card.HasSendCommand && !card.IsDying) BattleHooks.Battle.StartTurnCards.Add(card);
     }
 
     /// <summary>Turns a face-down card face up in place (0.9 s).</summary>
@@ -141,8 +146,11 @@ public sealed partial class CardManager
     {
         card.SetAnim("ReversalUpToFront", 0);
         await DelayMono.Delay(0.05f, FrameStage.Update, cancellationToken);
+        // A card killed while it turns keeps its death animation.
+        if (card.IsDying) return;
         CardObject.PlaySfx("ReversalCard", 3, 0.8f, 0.95f, 1.05f);
         await DelayMono.Delay(0.45f, FrameStage.Update, cancellationToken);
+        if (card.IsDying) return;
         card.SetAnim("Down", 0);
         CardObject.PlaySfx("CardMove", 2, 0.6f, 0.95f, 1.05f);
         await DelayMono.Delay(0.4f, FrameStage.Update, cancellationToken);
@@ -168,6 +176,8 @@ public sealed partial class CardManager
     {
         var config = GameInfoManager.Main.GameData;
         var from = card.Node.LocalPosition;
+        // A death's own flight still lands; a card that starts dying on its way does not.
+        var dying = card.IsDying;
         var a = SignedAngle(new Vector3(from.X - end.X, from.Y - end.Y, 0));
         CardObject.PlaySfx("SendCard", 4, 1f, 0.95f, 1.05f);
         var m = MathF.Abs(a) <= 90 ? -a : a >= 0 ? 180 - a : -180 - a;
@@ -175,6 +185,7 @@ public sealed partial class CardManager
         card.SetDoubleTransform(end, 0.5f * m, 0, config.handScale, Ease.InOutQuad, time, config.playerCardMoveMiddleTime,
             true, false);
         await DelayMono.Delay(time, FrameStage.Update, cancellationToken);
+        if (card.IsDestroyed || card.Node.IsDestroyed || card.IsDying != dying) return;
         card.SetTransformImmediate(end, 0, config.handScale, true, false);
         onComplete?.Invoke();
     }
@@ -191,7 +202,7 @@ public sealed partial class CardManager
 
     // A flight stopped by the card's death never reports its end; the wait ends with the card.
     private static Task WaitFlight(CardObject card, Func<bool> done, CancellationToken cancellationToken) =>
-        GameTask.WaitUntil(() => done() || !card.IsLive || card.IsDestroyed, FrameStage.Update, cancellationToken);
+        GameTask.WaitUntil(() => done() || card.IsDying, FrameStage.Update, cancellationToken);
 
     /// <summary>Creates a task card that flies onto the task stack, turns up and inserts its send lines.</summary>
     public async Task CreateTaskCard(string cardKey, CancellationToken cancellationToken)
@@ -201,7 +212,9 @@ public sealed partial class CardManager
         card.Node.LocalRotationZ = -SignedAngle(card.Node.Position - LevelMain.TaskContent.Position);
         TaskCards.Add(card);
         await MoveTaskCard(card, cancellationToken);
+        if (card.IsDying) return;
         await ReversalCreateCard(card, cancellationToken);
+        if (card.IsDying) return;
         card.OnSendCommand();
     }
 
@@ -226,6 +239,7 @@ public sealed partial class CardManager
     {
         card.Node.SetParent(LevelMain.PlaceContent);
         await ReversalCreateCard(card, cancellationToken);
+        if (card.IsDying) return;
         card.OnSendCommand();
         BattleHooks.Jobs.OnSendCard(card);
     }

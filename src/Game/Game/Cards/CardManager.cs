@@ -14,11 +14,9 @@ namespace Game;
 public sealed partial class CardManager
 {
     private CardController[] cardControllers = Array.Empty<CardController>();
-    // Changed by the board switch, the restore and the temporary-card removal.
-#pragma warning disable CS0649
+    // Changed by the board switch and the restore.
     private int cardControlIndex;
     private bool _isCardRemoving;
-#pragma warning restore CS0649
     private CardObject? _centerPlayerCard;
 
     /// <summary>The card the player is holding; null when none.</summary>
@@ -54,7 +52,7 @@ public sealed partial class CardManager
         cardControllers = new CardController[2];
         for (var i = 0; i < cardControllers.Length; i++)
         {
-            cardControllers[i] = new CardController();
+            cardControllers[i] = new CardController(() => LevelMain);
             cardControllers[i].Initialized();
         }
         HandCards = new List<CardObject>();

@@ -19,6 +19,9 @@ public sealed partial class CardObject
     /// <summary>The card's object is gone; a death that outlives it stops at its next step.</summary>
     private bool IsGone => IsDestroyed || Node.IsDestroyed;
 
+    /// <summary>The card has begun to die or is gone: nothing may arrive with it or list it again.</summary>
+    internal bool IsDying => !_live || IsGone;
+
     private static GameDataConfig Data => GameInfoManager.Main.GameData;
     private static CardManager? Table => CardPlayHooks.Battle.Card;
 
@@ -57,7 +60,9 @@ public sealed partial class CardObject
         if (Key == "Player") RefreshPlayerFace(old);
         await DelayMono.Delay(Data.commandTakeDamageWait, FrameStage.Update, cancellationToken);
         await EvaluateBuff(BuffTriggerType.Injury, (damage, safe), cancellationToken);
-        if (Power > 0) return;
+        // A card ends once a life: later hits on a spent or dying card queue no second end or reward.
+        if (Power > 0 || _ended) return;
+        _ended = true;
         headImg.Color = HurtTint;
         CardPlayHooks.Jobs.OnKillCard(Key, safe);
         AddEndCommand(false);
@@ -266,6 +271,7 @@ public sealed partial class CardObject
     /// <summary>The card goes face down to the bottom of the active board's deck and stays live.</summary>
     public async Task RemovePlaceBase(bool upReversal, bool hasReversalAnim, bool clear, CancellationToken cancellationToken = default)
     {
+        if (IsDying) return;
         Log.Info("RemovePlaceBase " + this);
         ChildCard = null;
         if (hasReversalAnim)
@@ -275,6 +281,8 @@ public sealed partial class CardObject
             await Wait(0.5f, cancellationToken);
         }
         else SetAnim("ReversalUp");
+        // Killed while it turned: it stays out of the deck.
+        if (IsDying) return;
         var table = Table ?? throw new InvalidOperationException("RemovePlaceBase: no card table");
         table.RemoveCard(this);
         var deck = table.PlaceCardBase;
@@ -307,6 +315,7 @@ public sealed partial class CardObject
         EnablePower = max > 0;
         DefaultPower = max;
         Power = DefaultPower;
+        _ended = false;
         headImg.Color = Color.White;
         RefreshHandWeight();
     }

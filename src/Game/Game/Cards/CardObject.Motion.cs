@@ -69,8 +69,13 @@ public sealed partial class CardObject
             RotateShortest(frame, -middleRotate, middleTime, ease).OnComplete(() => RotateShortest(frame, -rotate, rest, ease));
             frame.ScaleTo(_frameScale / scale, time).SetEase(ease).SetId(ScaleId);
         }
-        // Also when stopped: whoever waits for the arrival (a pending counter, a locked use) must not wait forever.
-        GuardCompletion(move, fixMoving, onComplete);
+        // Only an arrival calls back: a stopped flight (a card killed on its way) must not arrive.
+        // Whoever waits for it is released by the card's death instead (see IsDying).
+        move.OnComplete(() =>
+        {
+            if (fixMoving) IsFixMoving = false;
+            onComplete?.Invoke();
+        });
         if (setDefault) RecordRest(position, rotate);
     }
 

@@ -56,6 +56,8 @@ public sealed partial class CardObject : Component, IConditionCard
     private bool _up;
     private bool _downInWait;
     private bool _live;
+    // The end lines of this life were queued.
+    private bool _ended;
     private VorakScriptBlock _onSend = new("OnSend", Array.Empty<string>());
     private VorakScriptBlock _onEnd = new("OnEnd", Array.Empty<string>());
     private PooledObject? _fly;
@@ -183,6 +185,7 @@ public sealed partial class CardObject : Component, IConditionCard
         backDarkImg.Sprite = backImg.Sprite;
 
         _live = true;
+        _ended = false;
         // Icons of an earlier row go back to the pool rather than linger under the row unlisted.
         foreach (var icon in _commandObjects)
             if (icon.GetComponent<PooledObject>() is { } pooled) ObjectPool.Destroy(pooled, "CommandObject");

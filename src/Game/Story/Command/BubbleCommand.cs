@@ -30,7 +30,7 @@ public class BubbleCommand : IStoryCommand
     {
         var printer = StoryText.Printer;
         printer.ShowSkip();
-        var card = string.IsNullOrEmpty(Character) ? null : StoryBoard.GetSpeaker(Character);
+        var card = string.IsNullOrEmpty(Character) ? null : await StoryBoard.GetSpeaker(Character, cancellationToken);
         var offset = ParseOffset(Offset);
         if (card == null)
         {

@@ -18,7 +18,7 @@ public class CallCommand : ICommand
     {
         var story = StoryManager.Main;
         var block = story.GetCallBlock(Label, true);
-        if (block == null) return Task.CompletedTask;
+        if (block == null || !story.EnterCall(Label, block.Lines.Count)) return Task.CompletedTask;
         story.JumpText = false;
         story.InsertBlock(block);
         return Task.CompletedTask;

@@ -14,9 +14,8 @@ public class MoodCommand : ICommand
         Mood = parameters.GetTitle().ToString();
     }
 
-    public Task Execute(CancellationToken cancellationToken)
+    public async Task Execute(CancellationToken cancellationToken)
     {
-        if (!string.IsNullOrEmpty(Character)) StoryBoard.GetSpeaker(Character).SetMoodHeadImage(Mood, false);
-        return Task.CompletedTask;
+        if (!string.IsNullOrEmpty(Character)) (await StoryBoard.GetSpeaker(Character, cancellationToken)).SetMoodHeadImage(Mood, false);
     }
 }

@@ -10,9 +10,11 @@ public class SetFromCardCommand : ICommand
     public CardObject? Card { get; set; }
     public string Key { get; private set; } = "";
 
-    /// <summary>Finds the first board card of a key or creates a temporary one; the card board fills it in.</summary>
+    /// <summary>The first card of the running game's table with the key, else a temporary one; none without a table.</summary>
     public static Func<string, CancellationToken, Task<CardObject?>> GetFirstCardOrCreateByKey { get; set; } =
-        (_, _) => Task.FromResult<CardObject?>(null);
+        (key, cancellationToken) => CardPlayHooks.Battle.Card is { } table
+            ? table.GetFirstCardOrCreateByKey(key, cancellationToken)
+            : Task.FromResult<CardObject?>(null);
 
     public void SetParameters(VorakParameters parameters)
     {

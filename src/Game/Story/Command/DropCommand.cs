@@ -1,0 +1,6 @@
+namespace Story.Command;
+
+[CommandAlias("drop")]
+public sealed class DropCommand : DefaultCommand
+{
+}

@@ -1,0 +1,6 @@
+namespace Story.Command;
+
+[CommandAlias("endevent")]
+public sealed class EndEventCommand : DefaultCommand
+{
+}

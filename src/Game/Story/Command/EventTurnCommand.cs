@@ -1,0 +1,32 @@
+using Game;
+using Game.Buff;
+using Manager;
+
+namespace Story.Command;
+
+/// <summary>One pass of the board's events; the last pass lifts the night, runs the start-of-turn buffs and hands over to the turn's stories.</summary>
+[CommandAlias("eventturn")]
+public sealed class EventTurnCommand : TurnCommandBase
+{
+    /// <summary>The events still to process this turn, shared by all passes; bound by the story engine's builder.</summary>
+    public List<object>? Items { get; set; }
+
+    public override async Task Execute(CancellationToken cancellationToken)
+    {
+        var battle = BattleTurn.Main;
+        battle.HideSkip();
+        battle.TriggerDueEvents();
+        var items = Items ?? throw new InvalidOperationException("eventturn: no event list is bound to this pass");
+        if (battle.CheckEvent(items))
+        {
+            StoryManager.Main.AddEventTurnCommand(items, Night);
+            await CommandWait(cancellationToken);
+            return;
+        }
+        if (Night) battle.HideDarkMask();
+        battle.InNextTurn = false;
+        await RunBuffTriggerType(BuffTriggerType.StartTurn, cancellationToken);
+        await CommandWait(cancellationToken);
+        Append("startTurnStory");
+    }
+}

@@ -1,0 +1,6 @@
+namespace Story.Command;
+
+[CommandAlias("InGoto")]
+public sealed class InGotoCommand : DefaultCommand
+{
+}

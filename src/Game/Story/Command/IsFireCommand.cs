@@ -1,0 +1,6 @@
+namespace Story.Command;
+
+[CommandAlias("IsFire")]
+public sealed class IsFireCommand : DefaultCommand
+{
+}

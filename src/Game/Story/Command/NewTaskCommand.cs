@@ -1,0 +1,6 @@
+namespace Story.Command;
+
+[CommandAlias("NewTask")]
+public sealed class NewTaskCommand : DefaultCommand
+{
+}

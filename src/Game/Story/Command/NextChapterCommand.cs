@@ -1,0 +1,6 @@
+namespace Story.Command;
+
+[CommandAlias("NextChapter")]
+public sealed class NextChapterCommand : DefaultCommand
+{
+}

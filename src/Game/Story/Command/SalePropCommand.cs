@@ -1,0 +1,6 @@
+namespace Story.Command;
+
+[CommandAlias("saleprop")]
+public sealed class SalePropCommand : DefaultCommand
+{
+}

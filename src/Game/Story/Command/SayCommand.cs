@@ -1,0 +1,6 @@
+namespace Story.Command;
+
+[CommandAlias("Say")]
+public sealed class SayCommand : DefaultCommand
+{
+}

@@ -1,0 +1,6 @@
+namespace Story.Command;
+
+[CommandAlias("time")]
+public sealed class TimeCommand : DefaultCommand
+{
+}
