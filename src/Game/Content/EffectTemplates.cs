@@ -22,11 +22,14 @@ public static class EffectTemplates
     private static readonly Color FireOrange = new(1f, 0.55f, 0.15f, 1f);
     private static readonly Color Gold = new(1f, 0.84f, 0.35f, 1f);
     private static readonly Color Ash = new(0.7f, 0.68f, 0.75f, 1f);
+    private static readonly Color WindBlue = new(0.6f, 0.85f, 1f, 1f);
 
     public static void Register()
     {
         TemplateRegistry.Register("Effects/Injure1", w => Impact(w, "Injure1", HitRed, 1.15f));
         TemplateRegistry.Register("Effects/Injure0", w => Impact(w, "Injure0", GuardSteel, 0.85f));
+        TemplateRegistry.Register("Effects/UseCard", w => Impact(w, "UseCard", WindBlue, 0.9f));
+        TemplateRegistry.Register("Effects/SaleCard", w => Impact(w, "SaleCard", Gold, 1f));
         TemplateRegistry.Register("Effects/Recover", BuildRecover);
         TemplateRegistry.Register("Effects/FireDied", BuildFireDied);
         TemplateRegistry.Register("Effects/UseCoin", BuildUseCoin);

@@ -45,6 +45,7 @@ public sealed partial class ContentCheck
         "Label_Title", "Label_On", "Label_Off", "Label_Confirm", "Label_Cancel", "Label_ToolRun", "Label_ToolClose",
         "Label_SetSave", "Label_SetBack",
         "Label_CardTip9", "Label_CardTip10", "Label_CardTip11", "Label_Other1", "Label_Other2", "Label_LoadFailed",
+        "Label_CardTip14",
     };
 
     /// <summary>Blocks the code plays by name.</summary>
@@ -210,6 +211,8 @@ public sealed partial class ContentCheck
             if (card.task.Length > 0 && _tasks.All(t => t.key != card.task))
                 Problem(cards, card.key, 0, "task", $"no task \"{card.task}\"");
             if (FallbackLoops(card.key)) Problem(cards, card.key, 0, "fallback", "the fallback chain comes back to this card");
+            if (card.fallback.Length > 0 && Game.LevelCardStatusUtil.CharacterLabels.Contains(card.key))
+                Problem(cards, card.key, 0, "fallback", "a character card answers only to its own blocks; it must not fall back");
         }
         foreach (var ev in _events)
         {

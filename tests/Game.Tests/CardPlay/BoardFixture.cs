@@ -38,13 +38,24 @@ public sealed class BoardFixture : IDisposable
 
     /// <param name="realBattle">The table is the real battle manager's, and the manager takes the input.</param>
     /// <param name="setup">Writes extra tables or scripts before the configuration loads.</param>
-    public BoardFixture(int seed = 1234, bool realBattle = false, Action<ConfigFixture>? setup = null)
+    /// <param name="events">The event table, when a test brings its own.</param>
+    /// <param name="extraRows">Card rows a test adds to the fixture's own.</param>
+    public BoardFixture(int seed = 1234, bool realBattle = false, Action<ConfigFixture>? setup = null,
+        global::Config.EventInfo[]? events = null, params CardInfo[] extraRows)
     {
         _config = new ConfigFixture(seed);
-        _config.Write("CardInfoConfig", JsonSerializer.Serialize(Rows, new JsonSerializerOptions { IncludeFields = true }));
+        var json = new JsonSerializerOptions { IncludeFields = true };
+        _config.Write("CardInfoConfig", JsonSerializer.Serialize(Rows.Concat(extraRows).ToArray(), json));
+        if (events != null) _config.Write("EventInfoConfig", JsonSerializer.Serialize(events, json));
         File.WriteAllText(Path.Combine(_config.Datas, "Scripts", "CardMeet.txt"), "#Unused\n@pass\n");
+        // The lessons the real manager inserts exist and do nothing.
+        if (realBattle)
+            File.WriteAllText(Path.Combine(_config.Datas, "Scripts", "Teach.txt"), string.Concat(global::Story.ContentCheck.CodeCalls
+                .Where(c => c.StartsWith("Teach.", StringComparison.Ordinal)).Select(c => "#" + c["Teach.".Length..] + "\n@pass\n")));
         // The UI bar's counters show icons of the repository's atlas.
-        ConfigFixture.CopyIconAtlas(_config.Root);
+        var atlases = Directory.CreateDirectory(Path.Combine(_config.Root, "SpriteAtlas")).FullName;
+        foreach (var file in Directory.GetFiles(Path.Combine(ConfigFixture.RepositoryContent, "SpriteAtlas"), "*Atlas.*"))
+            File.Copy(file, Path.Combine(atlases, Path.GetFileName(file)));
         setup?.Invoke(_config);
         _config.Start();
         ModuleAssetManager.Main.Initialized();
@@ -90,8 +101,10 @@ public sealed class BoardFixture : IDisposable
     /// <summary>A board screen that loads without setting up the managers; the fixture makes its own table.</summary>
     public sealed class NoManagers : DefaultBoardManagers
     {
+        public override void InitJobManager() { }
         public override void InitBattleManager(LevelMainPanel level) { }
         public override void ClearBattleManager() { }
+        public override void ClearJobManager() { }
     }
 
     public List<(LogType Type, string Message)> Messages => _config.Messages;
@@ -141,7 +154,7 @@ public sealed class BoardFixture : IDisposable
 
     private static void RegisterEffects()
     {
-        foreach (var key in new[] { "Effects/Injure0", "Effects/Injure1", "Effects/Recover", "Effects/FireDied", "Effects/UseCoin" })
+        foreach (var key in new[] { "Effects/Injure0", "Effects/Injure1", "Effects/Recover", "Effects/FireDied", "Effects/UseCoin", "Effects/UseCard", "Effects/SaleCard" })
             TemplateRegistry.Register(key, w => w.CreateNode(key));
         TemplateRegistry.Register("Effects/JumpText", w =>
         {
@@ -191,7 +204,7 @@ public sealed class BoardFixture : IDisposable
         _config.Dispose();
     }
 
-    private static CardInfo Row(string key, CardType type, int fight = 0, string buffs = "", string onEnd = "pass",
+    public static CardInfo Row(string key, CardType type, int fight = 0, string buffs = "", string onEnd = "pass",
         params string[] commands) => new()
     {
         key = key, name = key, cardType = type, fight = fight, buffs = buffs, onEnd = onEnd, commands = commands,
@@ -261,6 +274,10 @@ public sealed class TestScreen : DefaultCardPlayScreen
     public List<CardObject> Described { get; } = new();
     public override void ShowTip(string text) => Tips.Add(text);
     public override void InfoPanelEnter(CardObject card) => Described.Add(card);
+    public List<EventItem> DescribedEvents { get; } = new();
+    public int Exits { get; private set; }
+    public override void InfoPanelEnter(EventItem item) => DescribedEvents.Add(item);
+    public override void InfoPanelExit() => Exits++;
 }
 
 public sealed class TestJobs : DefaultCardPlayJobs

@@ -65,7 +65,12 @@ public sealed class ContentCheckTests : IDisposable
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
             .SelectMany(f => Regex.Matches(File.ReadAllText(f), "\"call [A-Za-z0-9_.]+").Select(m => Path.GetFileName(f) + ": " + m.Value));
         Assert.Empty(written);
-        Assert.Equal(new[] { "ChapterTask.BackStart", "ChapterTask.InitGame", "Teach.Help6_2" }, CodeBlocks.All.Order());
+        Assert.Equal(new[]
+        {
+            "ChapterTask.BackStart", "ChapterTask.InitGame", "Teach.Help11", "Teach.Help3_3", "Teach.Help5", "Teach.Help6_2",
+            "Teach.Help7", "Teach.Help8", "Teach.Help9", "Teach.Help9_2", "Teach.Help9_3", "Teach.HelpDevilry",
+            "Teach.HelpPointer21", "Teach.OnlyEnd", "Teach.TempBag",
+        }, CodeBlocks.All.Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -162,6 +167,34 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Contains(problems, p => p.StartsWith("Datas/RestInfoConfig.json: 配置表不存在", StringComparison.Ordinal));
         // Without the task table the cards' task keys no longer resolve.
         Assert.Contains("Datas/CardInfoConfig.json: TaskMain1: task: no task \"Main1\"", problems);
+    }
+
+    [Fact]
+    public void CurrencyBlocksMustStartWithANumberAndCharacterCardsMustNotFallBack()
+    {
+        Copy();
+        var path = Path.Combine(_root, "Datas", "CardInfoConfig.json");
+        var cards = JsonNode.Parse(File.ReadAllText(path))!.AsArray();
+        JsonObject Card(string key, string buffs = "", string fallback = "", params string[] commands) => new()
+        {
+            ["key"] = key, ["name"] = "花", ["info"] = "花", ["cardType"] = 2, ["buffs"] = buffs, ["fallback"] = fallback,
+            ["onEnd"] = "pass", ["commands"] = new JsonArray(commands.Select(c => (JsonNode)c!).ToArray()),
+        };
+        cards.Add(Card("Purse", buffs: "ASPCurrency"));
+        cards.Add(Card("Coinlet", buffs: "ASPCurrency", fallback: "Trinket"));
+        cards.Add(Card("Trinket"));
+        cards.Add(Card("Stall", commands: new[] { "Purse;pass", "Trinket;pass", "Rope;pass" }));
+        cards.Add(Card("Rope"));
+        cards.First(c => (string)c!["key"]! == "Player")!["fallback"] = "Trinket";
+        File.WriteAllText(path, cards.ToJsonString());
+
+        var problems = global::Story.ContentCheck.Run(_root).Where(p => !p.IsWarning).Select(p => p.ToString()).ToList();
+
+        const string currency = "a currency card answers to this block: its title must start with a whole number, not \"\"";
+        Assert.Contains("Datas/CardInfoConfig.json: Stall.Purse: " + currency, problems);
+        Assert.Contains("Datas/CardInfoConfig.json: Stall.Trinket: " + currency, problems);
+        Assert.DoesNotContain(problems, p => p.Contains("Stall.Rope", StringComparison.Ordinal));
+        Assert.Contains("Datas/CardInfoConfig.json: Player: fallback: a character card answers only to its own blocks; it must not fall back", problems);
     }
 
     private void Copy()

@@ -53,11 +53,11 @@ public sealed partial class BattleManager
         {
             Log.Info("UseCard: " + usedKey + " -> " + targetKey);
             Screen.WriteHistory(LocalizationManager.Main.Text("Label_Other1", to.Name, from.Name));
-            Neighbours.OnBeforeUseCard(from, targetKey);
+            JobManager.Main.OnBeforeUseCard(from, targetKey);
             if (PlayerCardDied(player)) { SetWaitFalse(); return; }
             var block = to.GetScriptByKey(usedKey);
             AnalyticManager.Main.OnUseCard(usedKey, targetKey);
-            await Neighbours.UseRule(from, to, block, token);
+            await LevelCardStatusUtil.UseCard(from, to, block, token);
             if (usedKey != BaseKey) to.SetAnim("ScaleSingle", 3);
             await to.OnUseCardCommand(from, token);
             if (PlayerCardDied(player)) { SetWaitFalse(); return; }
@@ -97,10 +97,10 @@ public sealed partial class BattleManager
         {
             Log.Info("UseCard: " + from.Key + " -> Sale");
             Screen.WriteHistory(LocalizationManager.Main.Text("Label_Other2", from.Name));
-            Neighbours.OnBeforeUseCard(from, SaleKey);
+            JobManager.Main.OnBeforeUseCard(from, SaleKey);
             if (PlayerCardDied(player)) { SetWaitFalse(); return; }
             AnalyticManager.Main.OnSaleCard(from.Key, GetPlayerCardValue(ScoreKey));
-            await Neighbours.SaleRule(from, rule, token);
+            await LevelCardStatusUtil.SaleCard(from, rule, token);
             var lines = new List<VorakScriptLine> { new("sale true") };
             lines.AddRange(rule.Lines);
             lines.Add(new VorakScriptLine("sale false"));
@@ -180,7 +180,7 @@ public sealed partial class BattleManager
         {
             SetWaitFalse();
         }
-        Neighbours.OnAddTempBag();
+        TeachUtil.OnAddTempBag();
     }
 
     private int StackCount(int slot)

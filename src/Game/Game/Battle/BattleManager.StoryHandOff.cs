@@ -42,14 +42,14 @@ public sealed partial class BattleManager
     {
         if (NeedNextTurn())
         {
-            Neighbours.BeforeUseCardNextTurn();
+            TeachUtil.BeforeUseCardNextTurn();
             Story.AddCommand(new[]
             {
                 string.Format(CultureInfo.InvariantCulture, "wait {0}", GameInfoManager.Main.GameData.commandWait),
                 "nextturn",
             });
         }
-        else if (!Neighbours.AfterUseCardNotNextTurn() && NeedSave)
+        else if (!TeachUtil.AfterUseCardNotNextTurn() && NeedSave)
         {
             NeedSave = false;
             AutoSave().Forget();

@@ -11,8 +11,8 @@ public sealed partial class BattleManager : IBattleTurn
 
     public void ShowDarkMask() => _cardManager?.LevelMain.ShowDarkMask();
     public void HideDarkMask() => _cardManager?.LevelMain.HideDarkMask();
-    public void OnNextTurn() => Neighbours.OnNextTurn();
-    public void AfterUseCardNextTurn() => Neighbours.AfterUseCardNextTurn();
+    public void OnNextTurn() => JobManager.Main.OnNextTurn();
+    public void AfterUseCardNextTurn() => TeachUtil.AfterUseCardNextTurn();
 
     private IEnumerable<EventItem> EventItems => _cardManager?.LevelMain.UIPanel.EventItems ?? [];
 

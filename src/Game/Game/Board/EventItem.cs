@@ -26,6 +26,9 @@ public sealed class EventItem : Component, IPointerEnterHandler, IPointerExitHan
     /// <summary>A display copy outside the strip: hovering it neither lifts it nor dims the board.</summary>
     public bool IsTemp { get; set; }
     public EventBuffBase? Buff => _buff;
+    /// <summary>The bar whose strip holds the badge; a display copy elsewhere has the board's.</summary>
+    internal LevelUIPanel? Panel { get; set; }
+    private LevelUIPanel UIPanel => Panel ?? GameManager.Main.LevelMain.UIPanel;
 
     public List<string> CrunchKeys => _buff?.CrunchKeys ?? new List<string>();
 
@@ -86,7 +89,7 @@ public sealed class EventItem : Component, IPointerEnterHandler, IPointerExitHan
     public void Remove()
     {
         _buff?.OnDied();
-        GameManager.Main.LevelMain.UIPanel.RemoveEvent(this);
+        UIPanel.RemoveEvent(this);
         _anim.Play("Hide", 0, 0);
         Tween.Sequence().AppendInterval(1f).AppendCallback(Node.Destroy).SetLink(Node);
     }
@@ -96,7 +99,7 @@ public sealed class EventItem : Component, IPointerEnterHandler, IPointerExitHan
     public void OnPointerEnter(PointerEventData eventData)
     {
         IsEnter = true;
-        var level = GameManager.Main.LevelMain;
+        var level = UIPanel.Level;
         if (!IsTemp) level.SetTransformOverMaskLevel(Node);
         Tweens.Kill("InfoPanel");
         Tween.Sequence().AppendInterval(0.1f).AppendCallback(() =>
@@ -109,8 +112,8 @@ public sealed class EventItem : Component, IPointerEnterHandler, IPointerExitHan
     public void OnPointerExit(PointerEventData eventData)
     {
         IsEnter = false;
-        var level = GameManager.Main.LevelMain;
-        if (!IsTemp) Node.SetParent(level.UIPanel.EventContent, true);
+        var level = UIPanel.Level;
+        if (!IsTemp) Node.SetParent(UIPanel.EventContent, true);
         Tweens.Kill("InfoPanel");
         CardPlayHooks.Screen.InfoPanelExit();
         if (!IsTemp) level.HideMask(false);

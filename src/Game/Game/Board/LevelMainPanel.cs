@@ -222,10 +222,18 @@ public sealed class LevelMainPanel : MainPanelBase
     // Only the race in play is tinted, and only once its scenery is loaded.
     private void TintScenery(Color color, Node link)
     {
-        var race = Managers.MapRace.ToString();
+        var race = Managers.MapRaceName;
         if (sceneBackContent.Find(race) == null) return;
         foreach (var layer in SceneryLayers)
-            layer.Find(race)?.GetOrAddComponent<GraphicsColor>().DOColor(color, 0.15f, link, "maskCg");
+            if (layer.Find(race) is { } scenery) Tint(scenery).DOColor(color, 0.15f, link, "maskCg");
+    }
+
+    private static GraphicsColor Tint(Node scenery)
+    {
+        if (scenery.GetComponent<GraphicsColor>() is { } tint) return tint;
+        tint = scenery.AddComponent<GraphicsColor>();
+        tint.images = scenery.GetComponentsInChildren<Image>(true).ToArray();
+        return tint;
     }
 
     public void SetTransformOverMaskLevel(Node from) => from.SetParent(maskTop, true);
@@ -357,14 +365,14 @@ public interface IBoardManagers
     void InitBattleManager(LevelMainPanel level);
     void ClearBattleManager();
     void ClearJobManager();
-    /// <summary>The race of the map in play.</summary>
-    Config.CardRace MapRace { get; }
+    /// <summary>The name of the map race in play.</summary>
+    string MapRaceName { get; }
 }
 
 /// <summary>The board's battle manager; the job manager is set up by its own branch of work.</summary>
 public class DefaultBoardManagers : IBoardManagers
 {
-    public virtual void InitJobManager() { }
+    public virtual void InitJobManager() => JobManager.Main.Initialized();
 
     public virtual void InitBattleManager(LevelMainPanel level) => BattleManager.Main.Initialized(level);
 
@@ -373,7 +381,10 @@ public class DefaultBoardManagers : IBoardManagers
         if (BattleManager.HasInstance) BattleManager.Main.Clear();
     }
 
-    public virtual void ClearJobManager() { }
+    public virtual void ClearJobManager()
+    {
+        if (JobManager.HasInstance) JobManager.Main.Clear();
+    }
 
-    public virtual Config.CardRace MapRace => BattleManager.Main.MapRace;
+    public virtual string MapRaceName => BattleManager.Main.MapRace.ToString();
 }

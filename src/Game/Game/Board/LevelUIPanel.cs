@@ -25,6 +25,10 @@ public sealed class LevelUIPanel : Component
     /// <summary>Sum of the hand cards' weights and the hand's maximum; the card board fills it in.</summary>
     public static Func<(int Weight, int Max)> HandWeight { get; set; } = () => (0, 0);
 
+    private LevelMainPanel? _level;
+
+    /// <summary>The board screen this bar belongs to.</summary>
+    public LevelMainPanel Level => _level ??= Node.GetComponentInParent<LevelMainPanel>() ?? GameManager.Main.LevelMain;
     public Node EventContent => eventContent;
     public Node ExpIconTransform => expIconTransform;
     public bool IsUIShow { get; private set; }
@@ -61,6 +65,7 @@ public sealed class LevelUIPanel : Component
             ?? throw new InvalidOperationException("预制体 Panels/EventItem 不存在！");
         var item = template.Instantiate(Node.World, eventContent).GetComponent<EventItem>()
             ?? throw new InvalidOperationException("预制体 Panels/EventItem 没有 EventItem！");
+        item.Panel = this;
         item.Initialized(key, time, isSuper);
         var data = GameInfoManager.Main.GameData;
         // The table decides, not the argument: a save may predate a change of the table.
@@ -70,7 +75,7 @@ public sealed class LevelUIPanel : Component
             _eventItems.Insert(0, item);
             item.Node.LocalPosition = Vector3.Zero;
             for (var i = 0; i < _eventItems.Count; i++) MoveX(_eventItems[i], data.eventOffsetX * i);
-            GameManager.Main.LevelMain.PlaySeasonEffect(key);
+            Level.PlaySeasonEffect(key);
         }
         else if (key.StartsWith("Player", StringComparison.Ordinal))
         {
@@ -86,7 +91,7 @@ public sealed class LevelUIPanel : Component
         if (story.GetStoryData("FirstEvent") == 0)
         {
             var lines = new List<string> { "showUI UIPanel", "set FirstEvent=1" };
-            if (story.GetCallBlock("Teach.Help11", false) is { } teach) lines.AddRange(teach.Lines.Select(l => l.ToString()));
+            if (story.GetCallBlock(Story.CodeBlocks.FirstEvent, false) is { } teach) lines.AddRange(teach.Lines.Select(l => l.ToString()));
             story.AddCommand(lines);
         }
         return item;

@@ -236,7 +236,7 @@ public sealed partial class CardObject
         CardPlayHooks.Battle.Card is { } table ? table.LevelMain : GameManager.HasMain ? GameManager.Main.LevelMain : null;
 
     /// <summary>A pooled effect under a parent; a missing template is logged and gives none.</summary>
-    private static PooledObject? TakeEffect(string key, Node parent)
+    internal static PooledObject? TakeEffect(string key, Node parent)
     {
         var template = ModuleAssetManager.Main.LoadPrefab(key);
         if (template == null)

@@ -1,5 +1,3 @@
-using System.Globalization;
-using Config;
 using Manager;
 using Story;
 
@@ -53,19 +51,19 @@ public interface ICardJobHooks
 }
 
 /// <summary>
-/// Where the battle manager, the card-use rules and the tutorial plug in. Until they do, the
-/// defaults answer from the story variables and the board, allow every use and do nothing else.
+/// Where the battle manager, the card-use rules and the card-use hooks plug in. Until the manager and
+/// the hooks do, the defaults answer from the story variables and the board and do nothing else.
 /// </summary>
 public static class BattleHooks
 {
     public static IBattleHooks Battle { get; set; } = new DefaultBattleHooks();
-    public static ICardStatusRules Rules { get; set; } = new DefaultCardStatusRules();
+    public static ICardStatusRules Rules { get; set; } = new CardUseRules();
     public static ICardJobHooks Jobs { get; set; } = new DefaultCardJobHooks();
 
     public static void Reset()
     {
         Battle = new DefaultBattleHooks();
-        Rules = new DefaultCardStatusRules();
+        Rules = new CardUseRules();
         Jobs = new DefaultCardJobHooks();
     }
 }
@@ -86,83 +84,6 @@ public class DefaultBattleHooks : IBattleHooks
 
     /// <summary>Tells the listening cards that a task completed.</summary>
     public void CompleteTask(string key) => OnCompleteTask?.Invoke(key);
-}
-
-public class DefaultCardStatusRules : ICardStatusRules
-{
-    private static readonly HashSet<string> TimeEvents = new(StringComparer.Ordinal)
-    {
-        "Score", "EmoTime", "HungryTime", "HungrySuperTime", "AlertTime", "CrazyTime", "FantasyTime", "SleepyTime",
-    };
-
-    public virtual bool IsCondition(CardObject card, VorakScriptBlock block)
-    {
-        if (card.InGoto) return false;
-        var labelInfo = block.GetLabelInfo();
-        var text = labelInfo.Length > 0 ? labelInfo : block.InfoParameters.GetStringParameter("if", "") ?? "";
-        switch (block.Label)
-        {
-            case "Money":
-            case "Score":
-            case "Devilry":
-            {
-                var blank = text.IndexOf(' ');
-                var costText = blank < 0 ? text : text.Substring(0, blank);
-                var rest = blank < 0 ? "" : text.Substring(blank + 1);
-                var cost = int.Parse(costText, NumberStyles.Integer, CultureInfo.InvariantCulture);
-                var have = block.Label == "Devilry" ? BattleHooks.Battle.Devilry : BattleHooks.Battle.GetPlayerCardValue(block.Label);
-                return have >= cost && StoryBoolFunctionUtil.GetIfExpressionValue(rest, card);
-            }
-            case "Player":
-            case "RMeili":
-            case "Car":
-                return card.CardStatus is CardStatusType.Place or CardStatusType.Player;
-            default:
-                return StoryBoolFunctionUtil.GetIfExpressionValue(text, card);
-        }
-    }
-
-    /// <summary>Without the card-use rules: a face-down marker and the block's lines up to the first "unknown".</summary>
-    public virtual VorakScriptLine[] GetActionLines(CardObject? card, VorakScriptBlock block)
-    {
-        var lines = new List<VorakScriptLine>();
-        if (card != null && card.InGoto) lines.Add(new VorakScriptLine("InGoto"));
-        foreach (var line in block.Lines)
-        {
-            lines.Add(line);
-            if (line.Label == "unknown") break;
-        }
-        return lines.ToArray();
-    }
-
-    public virtual int GetVorakScriptLineDice(VorakScriptLine line)
-    {
-        if (!StoryManager.Main.IsDiceCommand(line)) return 0;
-        return new VorakParameters(line.Content).GetIntParameter("dice", 0);
-    }
-
-    public virtual VorakScriptLine? IsVorakScriptLineActive(VorakScriptLine line, CardObject? card)
-    {
-        var condition = new VorakParameters(line.Content).GetStringParameter("if", "") ?? "";
-        return StoryBoolFunctionUtil.GetIfExpressionValue(condition, card) ? line : null;
-    }
-
-    public virtual string GetCornerSprite(string key)
-    {
-        if (key == "Task201_Book") return "time";
-        switch (key)
-        {
-            case "Money": case "Rest": case "RestEnd": case "Sleep": return "coin";
-            case "Devilry": return "coin3";
-        }
-        if (TimeEvents.Contains(key) || IsBlackjack(key)) return "coin2";
-        if (GameInfoManager.Main.HasCardInfo(key) && GameInfoManager.Main.GetCardInfo(key).cardType == CardType.Skill) return "time";
-        return "dust";
-    }
-
-    private static bool IsBlackjack(string key) =>
-        key.StartsWith("Blackjack", StringComparison.Ordinal)
-        && int.TryParse(key.AsSpan(9), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 11;
 }
 
 public class DefaultCardJobHooks : ICardJobHooks

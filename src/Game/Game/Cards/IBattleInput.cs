@@ -91,14 +91,14 @@ public interface ICardPlayJobs
 public static class CardPlayHooks
 {
     public static IBattleInput Battle { get; set; } = new DefaultBattleInput();
-    public static ICardPlayRules Rules { get; set; } = new DefaultCardPlayRules();
+    public static ICardPlayRules Rules { get; set; } = new CardUseRules();
     public static ICardPlayScreen Screen { get; set; } = new DefaultCardPlayScreen();
     public static ICardPlayJobs Jobs { get; set; } = new DefaultCardPlayJobs();
 
     public static void Reset()
     {
         Battle = new DefaultBattleInput();
-        Rules = new DefaultCardPlayRules();
+        Rules = new CardUseRules();
         Screen = new DefaultCardPlayScreen();
         Jobs = new DefaultCardPlayJobs();
     }
@@ -149,19 +149,6 @@ public class DefaultBattleInput : IBattleInput
     public virtual void TrySelectHandAndPlayerCard(CardObject card) { }
     public virtual void TryUnSelectHandAndPlayerCard() { }
     public virtual void TryUnSelectHandAndPlayerCardOnExit(CardObject card) { }
-}
-
-public class DefaultCardPlayRules : ICardPlayRules
-{
-    public virtual VorakScriptBlock? GetCardLines(string cardKey, string label)
-    {
-        foreach (var command in GameInfoManager.Main.GetCardInfo(cardKey).commands)
-        {
-            var block = new VorakScriptBlock(command);
-            if (block.Label == label) return block;
-        }
-        return null;
-    }
 }
 
 public class DefaultCardPlayScreen : ICardPlayScreen
