@@ -133,6 +133,11 @@ public class SaveAndContinueTests : IDisposable
         // The player card is gone: no turn can start, so the quiet end saves.
         _f.Run(_f.Table.PlayerCard!.Died(DiedType.FastDied));
 
+        // A lesson queued at this end comes first: no save yet, and none forgotten.
+        M.CheckNextTurnAfterStory();
+        Assert.True(M.NeedSave);
+        _f.Host.StepUntil(() => !Story.IsRun, 600);
+
         M.CheckNextTurnAfterStory();
         Assert.False(M.NeedSave);
         Assert.True(_f.Host.StepUntil(() => _f.Messages.Any(m => m.Message.StartsWith("存档 成功")), 60));
@@ -150,6 +155,7 @@ public class SaveAndContinueTests : IDisposable
         File.WriteAllText(blocker, "");
         AppPaths.DataDir = blocker;
         M.NeedSave = true;
+        Story.SetStoryData("_tryClearHand", 1);
         _f.Run(_f.Table.PlayerCard!.Died(DiedType.FastDied));
 
         M.CheckNextTurnAfterStory();
