@@ -97,14 +97,14 @@ public sealed class BoardFixture : IDisposable
         Host.Step();
     }
 
-    /// <summary>The fixture makes its own card table and hooks.</summary>
     /// <summary>A board screen that loads without setting up the managers; the fixture makes its own table.</summary>
     public sealed class NoManagers : DefaultBoardManagers
     {
+        // The test's recording hooks stay in place of the card-use hooks.
         public override void InitJobManager() { }
+        public override void ClearJobManager() { }
         public override void InitBattleManager(LevelMainPanel level) { }
         public override void ClearBattleManager() { }
-        public override void ClearJobManager() { }
     }
 
     public List<(LogType Type, string Message)> Messages => _config.Messages;
