@@ -33,6 +33,8 @@ switch (mode)
         return BoardBench.Run();
     case "board-frame":
         return BoardFrameBench.Run(args);
+    case "use":
+        return UseBench.Run(200);
     case "save":
         return SaveBench.RunPlain(50);
     case "turn":
@@ -41,7 +43,7 @@ switch (mode)
         BenchmarkSwitcher.FromAssembly(typeof(SceneBenchmarks).Assembly).Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("usage: Lanternfall.Bench frame [frames=300] | alloc | board-alloc | board-frame [frames=300] | save | turn [turns=200] | story | parse | micro [BenchmarkDotNet arguments]");
+        Console.Error.WriteLine("usage: Lanternfall.Bench frame [frames=300] | alloc | board-alloc | board-frame [frames=300] | use | save | turn [turns=200] | story | parse | micro [BenchmarkDotNet arguments]");
         return 2;
 }
 

@@ -96,7 +96,7 @@ public sealed class BoardFixture : IDisposable
     }
 
     /// <summary>A board screen that loads without the battle manager (and, unless asked, the job manager); the fixture makes its own table.</summary>
-    public sealed class NoManagers(bool jobs = true) : DefaultBoardManagers
+    public sealed class NoManagers(bool jobs = false) : DefaultBoardManagers
     {
         public override void InitJobManager() { if (jobs) base.InitJobManager(); }
         public override void ClearJobManager() { if (jobs) base.ClearJobManager(); }
@@ -224,10 +224,10 @@ public sealed class BoardFixture : IDisposable
         Row("Brute", CardType.Rolo, 3, "ASPCurrency", onEnd: "set _ended=1"),
         Row("Spark", CardType.Skill, 2, "ASPAbility"),
         Row("Crate", CardType.Place, 2),
-        Row("Player", CardType.Rolo, 0, "ASPGuardian"),
-        SendRow("Herald", "ASPGuardian", "set _sent=_sent+1"),
         Row("Sale", CardType.Place, commands: "Rope;set _sold=_sold+1"),
         Row("Shrine", CardType.Place, commands: "Rope fly:true;set _lit=1"),
+        Row("Player", CardType.Rolo, 0, "ASPGuardian"),
+        SendRow("Herald", "ASPGuardian", "set _sent=_sent+1"),
     };
 }
 

@@ -65,9 +65,12 @@ public sealed class ContentCheckTests : IDisposable
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
             .SelectMany(f => Regex.Matches(File.ReadAllText(f), "\"call [A-Za-z0-9_.]+").Select(m => Path.GetFileName(f) + ": " + m.Value));
         Assert.Empty(written);
-        Assert.Equal(new[] { "ChapterTask.BackStart", "ChapterTask.InitGame", "Teach.Help11", "Teach.Help3_3", "Teach.Help5",
-            "Teach.Help6_2", "Teach.Help7", "Teach.Help8", "Teach.Help9", "Teach.Help9_2", "Teach.Help9_3", "Teach.HelpDevilry",
-            "Teach.HelpPointer21", "Teach.OnlyEnd", "Teach.TempBag" }, CodeBlocks.All.Order(StringComparer.Ordinal));
+        Assert.Equal(new[]
+        {
+            "ChapterTask.BackStart", "ChapterTask.InitGame", "Teach.Help11", "Teach.Help3_3", "Teach.Help5", "Teach.Help6_2",
+            "Teach.Help7", "Teach.Help8", "Teach.Help9", "Teach.Help9_2", "Teach.Help9_3", "Teach.HelpDevilry",
+            "Teach.HelpPointer21", "Teach.OnlyEnd", "Teach.TempBag",
+        }, CodeBlocks.All.Order(StringComparer.Ordinal));
     }
 
     [Fact]
