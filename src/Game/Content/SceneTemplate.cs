@@ -25,6 +25,7 @@ public static partial class SceneTemplate
         TemplateRegistry.Register("Panels/StoryItem", BuildStoryItem);
         TemplateRegistry.Register("Panels/BacklogItem", BuildBacklogItem);
         CardTemplates.Register();
+        CardInfoPanelTemplate.Register();
         AudioTemplates.Register();
         EffectTemplates.Register();
     }

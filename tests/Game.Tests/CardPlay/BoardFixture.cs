@@ -34,10 +34,12 @@ public sealed class BoardFixture : IDisposable
     public TestJobs Jobs { get; } = new();
     public GameDataConfig Data => GameInfoManager.Main.GameData;
 
-    public BoardFixture(int seed = 1234)
+    /// <param name="tables">Writes further tables of the fixture before the services start.</param>
+    public BoardFixture(int seed = 1234, Action<ConfigFixture>? tables = null, CardInfo[]? rows = null)
     {
         _config = new ConfigFixture(seed);
-        _config.Write("CardInfoConfig", JsonSerializer.Serialize(Rows, new JsonSerializerOptions { IncludeFields = true }));
+        _config.Write("CardInfoConfig", Json(rows ?? Rows));
+        tables?.Invoke(_config);
         File.WriteAllText(Path.Combine(_config.Datas, "Scripts", "CardMeet.txt"), "#Unused\n@pass\n");
         _config.Start();
         ModuleAssetManager.Main.Initialized();
@@ -66,6 +68,8 @@ public sealed class BoardFixture : IDisposable
         CardPlayHooks.Jobs = Jobs;
         Host.Step();
     }
+
+    public static string Json<T>(T rows) => JsonSerializer.Serialize(rows, new JsonSerializerOptions { IncludeFields = true });
 
     public List<(LogType Type, string Message)> Messages => _config.Messages;
     public IEnumerable<string> Errors => _config.Errors;
@@ -159,7 +163,7 @@ public sealed class BoardFixture : IDisposable
         _config.Dispose();
     }
 
-    private static CardInfo Row(string key, CardType type, int fight = 0, string buffs = "", string onEnd = "pass",
+    public static CardInfo Row(string key, CardType type, int fight = 0, string buffs = "", string onEnd = "pass",
         params string[] commands) => new()
     {
         key = key, name = key, cardType = type, fight = fight, buffs = buffs, onEnd = onEnd, commands = commands,
