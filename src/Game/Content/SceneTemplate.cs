@@ -26,6 +26,7 @@ public static partial class SceneTemplate
         TemplateRegistry.Register("Panels/BacklogItem", BuildBacklogItem);
         RegisterBoard();
         CardTemplates.Register();
+        CardInfoPanelTemplate.Register();
         AudioTemplates.Register();
         EffectTemplates.Register();
     }

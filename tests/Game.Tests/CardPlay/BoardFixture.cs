@@ -104,6 +104,8 @@ public sealed class BoardFixture : IDisposable
         public override void ClearBattleManager() { }
     }
 
+    public static string Json<T>(T rows) => JsonSerializer.Serialize(rows, new JsonSerializerOptions { IncludeFields = true });
+
     public List<(LogType Type, string Message)> Messages => _config.Messages;
     public IEnumerable<string> Errors => _config.Errors;
 
