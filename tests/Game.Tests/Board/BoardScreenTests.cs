@@ -70,25 +70,26 @@ public sealed class BoardScreenTests : IDisposable
     private static readonly string[] PanelKeys =
     {
         "Panels/ChoiceCardPanel", "Panels/TaskPanel", "Panels/PlaceBasePanel", "Panels/EndGamePanel",
-        "Panels/DicePanel", "Panels/DreamPanel", "Panels/CardInfoPanel", "Panels/LevelRewardPanel",
+        "Panels/DicePanel", "Panels/DreamPanel", "Panels/LevelRewardPanel",
     };
 
     [Fact]
     public void Load_makes_the_missing_sub_panels_and_Clear_takes_them_down()
     {
+        // The information panel comes from its own template; the others stand in.
         foreach (var key in PanelKeys) TemplateRegistry.Register(key, w => w.CreateNode(key[7..]).AddComponent<PanelBase>().Node);
         Level.Clear();
         Assert.Empty(Level.PanelContent.Children);
 
         Assert.True(Level.Load().IsCompletedSuccessfully);
-        var names = new[] { "ChoiceCardPanel", "TaskPanel", "PlaceBasePanel", "EndGamePanel", "DicePanel", "DreamPanel", "CardInfoPanel", "LevelRewardPanel" };
+        var names = new[] { "CardInfoPanel", "ChoiceCardPanel", "TaskPanel", "PlaceBasePanel", "EndGamePanel", "DicePanel", "DreamPanel", "LevelRewardPanel" };
         Assert.Equal(names, Level.PanelContent.Children.Select(c => c.Name));
         Assert.False(Level.AnyPanelShow());
         Level.RandomDicePanel!.Show();
         Assert.True(Level.AnyPanelShow());
 
         Assert.True(Level.Load().IsCompletedSuccessfully);
-        Assert.Equal(8, Level.PanelContent.Children.Count);
+        Assert.Equal(names, Level.PanelContent.Children.Select(c => c.Name));
 
         Level.Clear();
         _f.Host.Step();

@@ -77,7 +77,8 @@ public sealed class CardInfoPanel : Component, IPanel
             foreach (var b in buffs) text.Append(T("Label_CardInfo4", b.Name));
         }
         if (card.Weight > 1 && card.HasCardBuff("ASPCurrency")) text.Append('\n').Append(T("Label_CardInfo15", card.Weight));
-        if (CardInfoPanelHooks.Dissolve?.Invoke(card) is { } dissolve && SplitReference(dissolve) is var (kind, key))
+        if (BattleManager.HasInstance && BattleManager.Main.CheckDissolve.TryGetValue(card, out var dissolve)
+            && SplitReference(dissolve) is var (kind, key))
             text.Append('\n').Append(T("Label_CardInfo11", T("Label_Info" + kind), ReferenceName(kind, key)));
         text.Append("\n<align=\"right\">").Append(T("Label_Info" + card.CardType)).Append("</align>");
         infoText.Content = text.ToString();
@@ -135,6 +136,8 @@ public sealed class CardInfoPanel : Component, IPanel
         foreach (var line in block.Lines)
         {
             if (rules.IsVorakScriptLineActive(line, card) == null) continue;
+            // A verb without a command record is not shown.
+            if (!infos.HasCommandInfo(line.Label)) continue;
             var cmd = infos.GetCommandInfo(line.Label);
             var title = new VorakParameters(line.Content).GetTitle().ToString();
             switch (cmd.isUseCard)
@@ -159,6 +162,7 @@ public sealed class CardInfoPanel : Component, IPanel
     {
         var infos = GameInfoManager.Main;
         var assets = ModuleAssetManager.Main;
+        if (!infos.HasCommandInfo(line.Label)) return false;
         var rec = infos.GetCommandInfo(line.Label);
         if (string.IsNullOrEmpty(rec.info)) return false;
         row.SetActive(true);
@@ -385,10 +389,4 @@ public sealed class CardInfoPanel : Component, IPanel
     {
         if (row.Find(path)?.GetComponent<Image>() is { } i) i.Sprite = sprite;
     }
-}
-
-/// <summary>What the panel asks of the battle manager until it lands: the dissolve text of a card.</summary>
-public static class CardInfoPanelHooks
-{
-    public static Func<CardObject, string?>? Dissolve { get; set; }
 }

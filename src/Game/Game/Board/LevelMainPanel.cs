@@ -28,7 +28,8 @@ public sealed class LevelMainPanel : MainPanelBase
     public CanvasGroup[] singleMapHideObjs = Array.Empty<CanvasGroup>();
     public LevelUIPanel levelUIPanel = null!;
 
-    private PanelBase? _cardInfoPanel, _choiceCardPanel, _taskPanel, _placeBasePanel, _endGamePanel;
+    private CardInfoPanel? _cardInfoPanel;
+    private PanelBase? _choiceCardPanel, _taskPanel, _placeBasePanel, _endGamePanel;
     private PanelBase? _dicePanel, _dreamPanel, _levelRewardPanel;
     private CanvasSizeScaler? _canvasSizeScaler;
     private bool _isShowDarkMask;
@@ -66,7 +67,7 @@ public sealed class LevelMainPanel : MainPanelBase
     public Node TopRemoveBaseContent { get; private set; } = null!;
     public Node TopTaskContent { get; private set; } = null!;
 
-    public PanelBase? InfoPanel => _cardInfoPanel;
+    public CardInfoPanel? InfoPanel => _cardInfoPanel;
     public PanelBase? ChoicePanel => _choiceCardPanel;
     public PanelBase? TaskPanel => _taskPanel;
     public PanelBase? PlaceBasePanel => _placeBasePanel;
@@ -103,16 +104,19 @@ public sealed class LevelMainPanel : MainPanelBase
     {
         Managers.InitJobManager();
         Managers.InitBattleManager(this);
+        _cardInfoPanel ??= ModuleAssetManager.Main.LoadPrefab("Panels/CardInfoPanel")?.Instantiate(Node.World, panelContent)
+            .GetComponent<CardInfoPanel>();
         _choiceCardPanel ??= LoadPanel("Panels/ChoiceCardPanel");
         _taskPanel ??= LoadPanel("Panels/TaskPanel");
         _placeBasePanel ??= LoadPanel("Panels/PlaceBasePanel");
         _endGamePanel ??= LoadPanel("Panels/EndGamePanel");
         _dicePanel ??= LoadPanel("Panels/DicePanel");
         _dreamPanel ??= LoadPanel("Panels/DreamPanel");
-        _cardInfoPanel ??= LoadPanel("Panels/CardInfoPanel");
         _levelRewardPanel ??= LoadPanel("Panels/LevelRewardPanel");
         levelUIPanel.Initialized();
+        _cardInfoPanel?.Initialized();
         foreach (var panel in SubPanels) panel?.Initialized();
+        CardPlayHooks.Screen = new LevelCardPlayScreen(this);
         HideMask(false);
         ClearArrowLine();
         TopCreateNewCardContent = TopCopy(createNewCardContent);
@@ -123,10 +127,10 @@ public sealed class LevelMainPanel : MainPanelBase
         return Task.CompletedTask;
     }
 
-    // Information panel first: the order in which the sub-panels are set up and cleared.
+    // After the information panel: the order in which the sub-panels are set up and cleared.
     private PanelBase?[] SubPanels => new[]
     {
-        _cardInfoPanel, _choiceCardPanel, _taskPanel, _placeBasePanel, _endGamePanel, _dicePanel, _dreamPanel, _levelRewardPanel,
+        _choiceCardPanel, _taskPanel, _placeBasePanel, _endGamePanel, _dicePanel, _dreamPanel, _levelRewardPanel,
     };
 
     /// <summary>A sub-panel from its template under the panel layer; none while the template is absent.</summary>
@@ -178,13 +182,21 @@ public sealed class LevelMainPanel : MainPanelBase
         if (GameManager.HasMain) GameManager.Main.PrinterMain.HideTaskPrinter();
         CardPlayHooks.Screen.InfoPanelExit();
         levelUIPanel.Clear();
+        if (_cardInfoPanel != null)
+        {
+            _cardInfoPanel.Exit();
+            _cardInfoPanel.Clear();
+            _cardInfoPanel.Node.Destroy();
+        }
+        if (CardPlayHooks.Screen is LevelCardPlayScreen) CardPlayHooks.Screen = new DefaultCardPlayScreen();
         foreach (var panel in SubPanels)
         {
             if (panel == null) continue;
             panel.Clear();
             panel.Node.Destroy();
         }
-        _cardInfoPanel = _choiceCardPanel = _taskPanel = _placeBasePanel = _endGamePanel = null;
+        _cardInfoPanel = null;
+        _choiceCardPanel = _taskPanel = _placeBasePanel = _endGamePanel = null;
         _dicePanel = _dreamPanel = _levelRewardPanel = null;
         if (topContent.Find("tempaddevent")?.GetComponent<CardObject>() is { } eventCard)
             eventCard.Died(DiedType.FastDied, CancellationToken.None).Forget();
