@@ -153,7 +153,7 @@ public static partial class SceneTemplate
     /// <summary>A plain subtitle line above the dialogue box.</summary>
     private static void BuildBottomPrinter(PrinterMainPanel p)
     {
-        var bottom = UiFactory.Node(p.content, "BottomPrinter", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(1400, 84), new Vector2(0, 340));
+        var bottom = UiFactory.Node(p.content, "BottomPrinter", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(1400, 74), new Vector2(0, 341));
         p.bottomPrinterCg = bottom.AddComponent<CanvasGroup>();
         p.bottomPrinterCg.Alpha = 0;
         p.bottomPrinterCg.BlocksRaycasts = false;

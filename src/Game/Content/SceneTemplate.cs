@@ -170,7 +170,7 @@ public static partial class SceneTemplate
 
     // The board in canvas units from the centre: the place row above, the player row below it, the
     // deck left of the place row and the task stack right of it; the hand's fan comes from the tuning table.
-    public const float PlaceRowY = 225, PlaceSpacing = 250, PlayerRowY = -75, PlayerSpacing = 260;
+    public const float PlaceRowY = 225, PlaceSpacing = 250, PlayerRowY = -45, PlayerSpacing = 260;
     public static readonly Vector2 DeckPosition = new(-800, PlaceRowY);
     public static readonly Vector2 TaskPosition = new(800, PlaceRowY);
 
