@@ -35,11 +35,13 @@ switch (mode)
         return UseBench.Run(200);
     case "save":
         return SaveBench.RunPlain(50);
+    case "turn":
+        return TurnBench.Run(args);
     case "micro":
         BenchmarkSwitcher.FromAssembly(typeof(SceneBenchmarks).Assembly).Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("usage: Lanternfall.Bench frame [frames=300] | alloc | board-alloc | board-frame [frames=300] | use | save | story | micro [BenchmarkDotNet arguments]");
+        Console.Error.WriteLine("usage: Lanternfall.Bench frame [frames=300] | alloc | board-alloc | board-frame [frames=300] | turn [turns=200] | use | save | story | micro [BenchmarkDotNet arguments]");
         return 2;
 }
 

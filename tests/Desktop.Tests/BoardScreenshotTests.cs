@@ -18,6 +18,7 @@ public sealed class BoardScreenshotTests : IDisposable
 {
     private readonly WindowFixture _fx;
     private readonly List<string> _log = new();
+    private readonly TitleOpening _title = new();
 
     public BoardScreenshotTests(WindowFixture fx)
     {
@@ -53,8 +54,11 @@ public sealed class BoardScreenshotTests : IDisposable
         for (var i = 0; i < 120 && !_log.Contains("Story: Complete"); i++) _fx.Host.Run(1);
         game.StartMain.Hide();
         var level = game.LevelMain;
-        BattleHooks.Battle = new CarRunBattle();
         Assert.True(level.Load().IsCompletedSuccessfully);
+        // After the loading, which makes the real battle manager the board's hooks.
+        BattleHooks.Battle = new CarRunBattle();
+        // The dealing's own story ends quietly: no lesson about unused skills covers the board.
+        Manager.StoryManager.Main.SetStoryData("_tryClearHand", 1);
         level.Show();
         var table = CardPlayHooks.Battle.Card!;
         // The pointer rests in the top-right corner, over no card.
@@ -167,7 +171,7 @@ public sealed class BoardScreenshotTests : IDisposable
     }
 
     // The dealing verb, buff classes and effect templates belong to other parts of the game.
-    private static readonly string[] NotYetBuilt = { "命令placesend是无效命令", "不存在类型 Battle.Card.Buff.", "预制体 Effects/" };
+    private static readonly string[] NotYetBuilt = { "不存在类型 Battle.Card.Buff.", "预制体 Effects/" };
 
     private static Vector2 CardSize => new Vector2(Content.CardTemplates.CardWidth, Content.CardTemplates.CardHeight) * Content.CardTemplates.BodyScale;
 
@@ -198,5 +202,9 @@ public sealed class BoardScreenshotTests : IDisposable
         for (var i = 0; i < 2000 && _fx.World.Time.Time < end; i++) _fx.Host.Run(1);
     }
 
-    public void Dispose() => Log.MessageReceived -= OnLog;
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnLog;
+        _title.Dispose();
+    }
 }

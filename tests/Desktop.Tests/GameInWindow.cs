@@ -11,10 +11,13 @@ public abstract class GameInWindow : IDisposable
     protected readonly WindowFixture Fx;
     protected readonly List<string> LogLines = new();
     private readonly string _data = Path.Combine(Path.GetTempPath(), "lanternfall-desktop-" + Guid.NewGuid().ToString("N"));
+    private readonly TitleOpening? _title;
 
-    protected GameInWindow(WindowFixture fx)
+    /// <param name="newGame">The opening starts the new game, as it does for the player; else it stays on the title screen.</param>
+    protected GameInWindow(WindowFixture fx, bool newGame = false)
     {
         Fx = fx;
+        if (!newGame) _title = new TitleOpening();
         Fx.Reset();
         Log.WriteToConsole = false;
         Log.MessageReceived += OnLog;
@@ -43,6 +46,11 @@ public abstract class GameInWindow : IDisposable
         GameManager.ClearServices();
         TemplateRegistry.Clear();
         Fx.Reset();
+        Game.BattleTurn.Reset();
+        Game.CardPlayHooks.Reset();
+        Game.BattleHooks.Reset();
+        Story.StoryBoard.Current = null;
+        _title?.Dispose();
         try { Directory.Delete(_data, true); } catch (IOException) { }
     }
 }

@@ -190,6 +190,15 @@ public sealed partial class StoryManager : Singleton<StoryManager>
         else _commands.Add(command);
     }
 
+    /// <summary>Appends an event pass bound to the turn's event list (the list itself), without starting the story.</summary>
+    public void AddEventTurnCommand(List<EventItem> items, bool night)
+    {
+        var line = new VorakScriptLine("eventturn night:" + (night ? "True" : "False"));
+        if (CreateCommandByScriptLine(line) is not EventTurnCommand command) return;
+        command.Items = items;
+        _commands.Add(command);
+    }
+
     /// <summary>Appends a "setEvent" bound to the event badge, without starting the run.</summary>
     public void AddSetEventCommand(EventItem item, bool show, bool remove)
     {
@@ -227,15 +236,6 @@ public sealed partial class StoryManager : Singleton<StoryManager>
         Log.Error(reason);
         Stop();
         return false;
-    }
-
-    /// <summary>Appends an event pass bound to the turn's event list (the list itself), without starting the story.</summary>
-    public void AddEventTurnCommand(List<object> items, bool night)
-    {
-        var line = new VorakScriptLine("eventturn night:" + (night ? "True" : "False"));
-        if (CreateCommandByScriptLine(line) is not EventTurnCommand command) return;
-        command.Items = items;
-        _commands.Add(command);
     }
 
     public void InsertBlock(VorakScriptBlock block)

@@ -11,7 +11,8 @@ public sealed class RecordingTurn(CardManager table) : IBattleTurn
 {
     public List<string> Calls { get; } = new();
     public List<string> Events { get; } = new();
-    public List<object>? LastEventList { get; private set; }
+    public List<EventItem>? LastEventList { get; private set; }
+    private readonly Dictionary<EventItem, string> _names = new();
     public bool Shown { get; set; } = true;
 
     public CardManager? Card => table;
@@ -28,18 +29,25 @@ public sealed class RecordingTurn(CardManager table) : IBattleTurn
     public void AddPropCommand(string key) => Calls.Add("prop " + key);
     public void AfterUseCardNextTurn() => Calls.Add("teach");
 
-    public List<object> GetEventItems()
+    public List<EventItem> GetEventItems()
     {
         Calls.Add("events x=" + StoryManager.Main.GetStoryData("x"));
-        return LastEventList = Events.Cast<object>().ToList();
+        LastEventList = new List<EventItem>();
+        foreach (var name in Events)
+        {
+            var item = table.LevelMain.Node.World.CreateNode(name).AddComponent<EventItem>();
+            _names[item] = name;
+            LastEventList.Add(item);
+        }
+        return LastEventList;
     }
 
     public void TriggerDueEvents() { }
 
-    public bool CheckEvent(List<object> items)
+    public bool CheckEvent(List<EventItem> items)
     {
         if (items.Count == 0) return false;
-        Calls.Add("event " + items[0]);
+        Calls.Add("event " + _names[items[0]]);
         items.RemoveAt(0);
         return true;
     }

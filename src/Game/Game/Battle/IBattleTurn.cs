@@ -33,11 +33,11 @@ public interface IBattleTurn
     void AfterUseCardNextTurn();
 
     /// <summary>The events now on the strip, strip order then player events, as a new list.</summary>
-    List<object> GetEventItems();
+    List<EventItem> GetEventItems();
     /// <summary>Plays the story of every running event whose count has run out.</summary>
     void TriggerDueEvents();
     /// <summary>Takes the first event off the list and lets it count down; false when the list was empty.</summary>
-    bool CheckEvent(List<object> items);
+    bool CheckEvent(List<EventItem> items);
     void HideSkip();
 
     /// <summary>Starts a new game on the shown board screen: fresh story variables, then the start line queued.</summary>
@@ -46,16 +46,10 @@ public interface IBattleTurn
     Vector3 GetActionFromPosition();
 }
 
-/// <summary>The battle manager the verbs talk to; tests may put a stand-in of their own.</summary>
+/// <summary>The battle manager the verbs talk to.</summary>
 public static class BattleTurn
 {
-    private static IBattleTurn? _main;
+    public static IBattleTurn Main { get; set; } = new BattleManagerTurn();
 
-    public static IBattleTurn Main
-    {
-        get => _main ?? BattleManager.Main;
-        set => _main = value;
-    }
-
-    public static void Reset() => _main = null;
+    public static void Reset() => Main = new BattleManagerTurn();
 }

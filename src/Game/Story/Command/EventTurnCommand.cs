@@ -9,7 +9,7 @@ namespace Story.Command;
 public sealed class EventTurnCommand : TurnCommandBase
 {
     /// <summary>The events still to process this turn, shared by all passes; bound by the story engine's builder.</summary>
-    public List<object>? Items { get; set; }
+    public List<EventItem>? Items { get; set; }
 
     public override async Task Execute(CancellationToken cancellationToken)
     {

@@ -4,21 +4,13 @@ namespace Story.Command;
 
 /// <summary>Brackets one event's story: makes it the running event, then clears it and may take it off the strip.</summary>
 [CommandAlias("setEvent")]
-public class SetEventCommand : ICommand
+public class SetEventCommand : TurnCommandBase
 {
-    public string If { get; private set; } = "";
-    public bool Night { get; private set; }
     public EventItem? Item { get; set; }
     public bool Show { get; set; }
     public bool Remove { get; set; }
 
-    public void SetParameters(VorakParameters parameters)
-    {
-        Night = parameters.GetBoolParameter("night", false);
-        If = parameters.GetStringParameter("if", "");
-    }
-
-    public Task Execute(CancellationToken cancellationToken)
+    public override Task Execute(CancellationToken cancellationToken)
     {
         var battle = CardPlayHooks.Battle;
         if (Show)
