@@ -33,11 +33,15 @@ switch (mode)
         return BoardFrameBench.Run(args);
     case "turn":
         return TurnBench.Run(args);
+    case "use":
+        return UseBench.Run(200);
+    case "save":
+        return SaveBench.RunPlain(50);
     case "micro":
         BenchmarkSwitcher.FromAssembly(typeof(SceneBenchmarks).Assembly).Run(args[1..]);
         return 0;
     default:
-        Console.Error.WriteLine("usage: Lanternfall.Bench frame [frames=300] | alloc | board-alloc | board-frame [frames=300] | turn [turns=200] | story | micro [BenchmarkDotNet arguments]");
+        Console.Error.WriteLine("usage: Lanternfall.Bench frame [frames=300] | alloc | board-alloc | board-frame [frames=300] | turn [turns=200] | use | save | story | micro [BenchmarkDotNet arguments]");
         return 2;
 }
 

@@ -11,8 +11,10 @@ namespace Story;
 public sealed partial class ContentCheck
 {
     private static readonly string[] Comparisons = { ">", "<", "==", "!=" };
+    // Verbs whose speaker, when no card of the table carries it, is summoned as a temporary card.
+    private static readonly string[] SpeakerVerbs = { "bubble", "mood", "setfromcard" };
     private static readonly string[] CostLabels = { "Money", "Score", "Devilry" };
-    private static readonly string[] CharacterLabels = { "Player", "RMeili", "Car" };
+    private static IReadOnlyList<string> CharacterLabels => Game.LevelCardStatusUtil.CharacterLabels;
     // Its blocks name the hand cards that may join a dice check; no use condition reads them.
     private const string DiceCard = "Dice";
     private static readonly Regex Tag = new(@"\[([^\[\]\n]*)\]", RegexOptions.CultureInvariant);
@@ -144,16 +146,34 @@ public sealed partial class ContentCheck
     {
         if (CharacterLabels.Contains(block.Label)) return;
         var info = block.GetLabelInfo();
+        var blank = info.IndexOf(' ');
+        var first = blank < 0 ? info : info[..blank];
         if (CostLabels.Contains(block.Label))
         {
-            var blank = info.IndexOf(' ');
-            var cost = blank < 0 ? info : info[..blank];
-            if (!int.TryParse(cost, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _))
-                Problem(place.File, place.Block, 0, "", $"a {block.Label} block's title must start with a whole number, not \"{cost}\"");
+            if (!IsWholeNumber(first))
+                Problem(place.File, place.Block, 0, "", $"a {block.Label} block's title must start with a whole number, not \"{first}\"");
             CheckCondition(place, "", blank < 0 ? "" : info[(blank + 1)..]);
             return;
         }
+        // A currency card used on this block pays the title's first word.
+        if (CurrencyLabels().Contains(block.Label) && !IsWholeNumber(first))
+            Problem(place.File, place.Block, 0, "", $"a currency card answers to this block: its title must start with a whole number, not \"{first}\"");
         CheckCondition(place, "", info.Length > 0 ? info : block.InfoParameters.GetStringParameter("if", ""));
+    }
+
+    private static bool IsWholeNumber(string text) =>
+        int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _);
+
+    private HashSet<string>? _currencyLabels;
+
+    // Every label a currency card's key reaches along its fallback chain.
+    private HashSet<string> CurrencyLabels()
+    {
+        if (_currencyLabels != null) return _currencyLabels;
+        _currencyLabels = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var card in _cards.Where(c => SplitKeys(c.buffs).Contains(Game.LevelCardStatusUtil.CurrencyBuff)))
+            for (var key = card.key; key.Length > 0 && _currencyLabels.Add(key); key = _cards.FirstOrDefault(c => c.key == key)?.fallback ?? "") { }
+        return _currencyLabels;
     }
 
     // ----- one line -----
@@ -168,6 +188,14 @@ public sealed partial class ContentCheck
         if (line.Label is "if" or "elseIf") CheckCondition(place, text, title);
         if (line.Label == "call" && !Resolves(title)) Problem(place.File, place.Block, place.Line, text, $"call {title}: no such block");
         if (StoryTextVerbs.Contains(line.Label)) CheckStoryText(place, text, title);
+        if (SpeakerVerbs.Contains(line.Label)) CheckSpeaker(place, text, line.Label == "setfromcard" ? title : parameters.GetStringParameter("char", ""));
+    }
+
+    /// <summary>A speaker off the table is summoned as a temporary card of its key, so the key must name a card.</summary>
+    private void CheckSpeaker(Place place, string text, string speaker)
+    {
+        if (speaker.Length == 0 || speaker == "this" || IsCard(speaker)) return;
+        Problem(place.File, place.Block, place.Line, text, $"speaker \"{speaker}\" names no card to summon");
     }
 
     private void CheckBuild(Place place, string text, VorakScriptLine line)

@@ -211,6 +211,8 @@ public sealed partial class ContentCheck
             if (card.task.Length > 0 && _tasks.All(t => t.key != card.task))
                 Problem(cards, card.key, 0, "task", $"no task \"{card.task}\"");
             if (FallbackLoops(card.key)) Problem(cards, card.key, 0, "fallback", "the fallback chain comes back to this card");
+            if (card.fallback.Length > 0 && Game.LevelCardStatusUtil.CharacterLabels.Contains(card.key))
+                Problem(cards, card.key, 0, "fallback", "a character card answers only to its own blocks; it must not fall back");
         }
         foreach (var ev in _events)
         {

@@ -27,7 +27,17 @@ public sealed class BattleScreenLog : BattleScreen
     public override void ShowTip(string text) => Tips.Add(text);
     public override void WriteHistory(string text) => History.Add(text);
     public override EventModel[] GetEventData() => Events.Select(k => new EventModel { key = k, time = 2 }).ToArray();
-    public override void AddEvent(string key, int time, bool isSuper) => Events.Add(key);
+    public bool FailAddEvent { get; set; }
+    public override void AddEvent(string key, int time, bool isSuper)
+    {
+        if (FailAddEvent) throw new InvalidOperationException("the strip broke");
+        Events.Add(key);
+    }
+    public override void ClearEvents()
+    {
+        Calls.Add("ClearEvents");
+        Events.Clear();
+    }
     public override IEnumerable<(string Key, IReadOnlyList<string> CrunchKeys)> GetCrunchKeys() => Crunch;
     public override void ReturnToTitle() => Calls.Add("ReturnToTitle");
     public override Vector3 ExpIconPosition => new(100, 100, 0);

@@ -1,5 +1,6 @@
 using Config;
 using Game.Tests.CardPlay;
+using Game.Tests.Config;
 using Manager;
 using Story;
 using Story.Command;
@@ -24,7 +25,17 @@ public sealed class RulesFixture : IDisposable
         BoardFixture.Row("Forge", CardType.Place, commands: "Spark;set _used=5"),
         BoardFixture.Row("Bed", CardType.Place, commands: "Rope;set _used=6"),
         BoardFixture.Row("Nap", CardType.Skill, 0, "ASPAbility"),
+        BoardFixture.Row("Money", CardType.Rolo, 1, "ASPCurrency"),
+        Cd(BoardFixture.Row("Bolt", CardType.Skill, 0, "ASPAbility"), 2),
+        BoardFixture.Row("Stall", CardType.Place, commands: new[] { "Money 2;set _paid=_paid+1", "Rope;set _used=7" }),
+        BoardFixture.Row("Sleep", CardType.Place, commands: "Rope;set _slept=1"),
     };
+
+    private static CardInfo Cd(CardInfo row, int cd)
+    {
+        row.cd = cd;
+        return row;
+    }
 
     private static EventInfo Event(string key) => new() { key = key, name = key, info = key, commands = "pass", time = 3 };
 
@@ -32,7 +43,7 @@ public sealed class RulesFixture : IDisposable
 
     public RulesFixture(params CardInfo[] extraRows)
     {
-        Board = new BoardFixture(1234, realBattle: true, events: Events, extraRows: Rows.Concat(extraRows).ToArray());
+        Board = new BoardFixture(1234, realBattle: true, setup: AddProbeVerb, events: Events, extraRows: Rows.Concat(extraRows).ToArray());
         BattleManager.Main.Screen = Screen;
         // The first event's own lesson is not what these tests look at.
         Story.SetStoryData("FirstEvent", 1);
@@ -41,6 +52,21 @@ public sealed class RulesFixture : IDisposable
         Story.RegisterCommand("probe", typeof(ProbeRecorded));
         Story.SetStoryData("_overMaxNumber", 10);
         RecordedCommand.Ran.Clear();
+    }
+
+    // "probe" is a verb of the command table, so a label info may name it; a meeting and a send block
+    // give the icon row its previews.
+    private static void AddProbeVerb(ConfigFixture config)
+    {
+        File.WriteAllText(Path.Combine(config.Datas, "Scripts", "CardMeet.txt"),
+            "#Crate_Rope\n@probe met\n@bubble hello\n#Bed\n@probe sent\n@wait 0.1\n");
+        var path = Path.Combine(config.Datas, "CommandInfoConfig.json");
+        var rows = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsArray();
+        rows.Add(new System.Text.Json.Nodes.JsonObject
+        {
+            ["key"] = "probe", ["info"] = "probe", ["info2Name"] = "", ["info2Info"] = "", ["isUseCard"] = 0,
+        });
+        File.WriteAllText(path, rows.ToJsonString());
     }
 
     public EventItem AddEvent(string key) => Board.Level.UIPanel.AddEvent(key);

@@ -101,11 +101,10 @@ public sealed class BoardFixture : IDisposable
     /// <summary>A board screen that loads without setting up the managers; the fixture makes its own table.</summary>
     public sealed class NoManagers : DefaultBoardManagers
     {
-        // The test's recording hooks stay in place of the card-use hooks.
         public override void InitJobManager() { }
-        public override void ClearJobManager() { }
         public override void InitBattleManager(LevelMainPanel level) { }
         public override void ClearBattleManager() { }
+        public override void ClearJobManager() { }
     }
 
     public List<(LogType Type, string Message)> Messages => _config.Messages;
@@ -228,10 +227,10 @@ public sealed class BoardFixture : IDisposable
         Row("Brute", CardType.Rolo, 3, "ASPCurrency", onEnd: "set _ended=1"),
         Row("Spark", CardType.Skill, 2, "ASPAbility"),
         Row("Crate", CardType.Place, 2),
-        Row("Player", CardType.Rolo, 0, "ASPGuardian"),
-        SendRow("Herald", "ASPGuardian", "set _sent=_sent+1"),
         Row("Sale", CardType.Place, commands: "Rope;set _sold=_sold+1"),
         Row("Shrine", CardType.Place, commands: "Rope fly:true;set _lit=1"),
+        Row("Player", CardType.Rolo, 0, "ASPGuardian"),
+        SendRow("Herald", "ASPGuardian", "set _sent=_sent+1"),
     };
 }
 

@@ -12,28 +12,20 @@ public sealed class BoardSwitchTests : IDisposable
     private CardManager T => _f.Table;
     private GameDataConfig Data => GameInfoManager.Main.GameData;
 
-    private CardObject Rest(string key, Engine.Node layer, Vector2 rest, CardStatusType status = CardStatusType.Place)
-    {
-        var card = _f.Card(key, status);
-        card.Node.SetParent(layer, false);
-        card.SetTransformImmediate(new Vector3(rest, 0), 0, Data.handScale, true, true);
-        return card;
-    }
-
     // Board 0: a place stack of two, a side card, a deck of two and a task stack of two.
     private List<CardObject> LayBoardZero()
     {
         var level = _f.Level;
-        var covered = Rest("Road", level.PlaceContent, new Vector2(-200, 300));
-        var top = Rest("Street", level.PlaceContent, new Vector2(-200, 301));
+        var covered = _f.Resting("Road", level.PlaceContent, new Vector2(-200, 300));
+        var top = _f.Resting("Street", level.PlaceContent, new Vector2(-200, 301));
         top.ChildCard = covered;
         T.PlaceCards[0] = top;
-        var side = Rest("Charm", level.PlayerContent, new Vector2(-300, -200), CardStatusType.Player);
+        var side = _f.Resting("Charm", level.PlayerContent, new Vector2(-300, -200), CardStatusType.Player);
         T.PlayerCards[0] = side;
-        T.PlaceCardBase.Add(Rest("Road", level.PlaceBaseContent, new Vector2(0, 0)));
-        T.PlaceCardBase.Add(Rest("Ghost", level.PlaceBaseContent, new Vector2(0, 1)));
-        T.TaskCards.Add(Rest("Quest", level.TaskContent, new Vector2(0, 0)));
-        T.TaskCards.Add(Rest("Quest", level.TaskContent, new Vector2(0, 1)));
+        T.PlaceCardBase.Add(_f.Resting("Road", level.PlaceBaseContent, new Vector2(0, 0)));
+        T.PlaceCardBase.Add(_f.Resting("Ghost", level.PlaceBaseContent, new Vector2(0, 1)));
+        T.TaskCards.Add(_f.Resting("Quest", level.TaskContent, new Vector2(0, 0)));
+        T.TaskCards.Add(_f.Resting("Quest", level.TaskContent, new Vector2(0, 1)));
         return new List<CardObject> { covered, top, side, T.PlaceCardBase[0], T.PlaceCardBase[1], T.TaskCards[0], T.TaskCards[1] };
     }
 
@@ -79,6 +71,20 @@ public sealed class BoardSwitchTests : IDisposable
         Assert.True(zero[5].Node.SiblingIndex < zero[6].Node.SiblingIndex);
         Assert.Equal(new[] { "Down", "Down", "Down", "ReversalDown", "ReversalDown", "ReversalDown", "Down" },
             zero.Select(c => c.animator.GetCurrentStateName(0)));
+    }
+
+    [Fact]
+    public void AFaceDownCardStaysFaceDownThroughASwitch()
+    {
+        var hidden = _f.Resting("Road", _f.Level.PlaceContent, new Vector2(0, 300));
+        hidden.InGoto = true;
+        T.PlaceCards[1] = hidden;
+        var task = T.ChangeController(1, false, 0.1f, 0.1f);
+        _f.Host.Step();
+        Assert.Equal("ReversalUp", hidden.animator.GetCurrentStateName(0));
+        _f.Run(task);
+        _f.Run(T.ChangeController(0, false, 0.1f, 0.1f));
+        Assert.Equal("ReversalDownCanHover", hidden.animator.GetCurrentStateName(0));
     }
 
     [Theory]

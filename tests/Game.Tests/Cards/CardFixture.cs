@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using Config;
 using Content;
@@ -77,6 +78,15 @@ public sealed class CardFixture : IDisposable
     }
 
     public CardObject Card(string key, CardStatusType status = CardStatusType.Place) => Table.InstantiateCard(key, status);
+
+    /// <summary>A card resting in a layer at a rest pose, in no list yet.</summary>
+    public CardObject Resting(string key, Node layer, Vector2 rest, CardStatusType status = CardStatusType.Place)
+    {
+        var card = Card(key, status);
+        card.Node.SetParent(layer, false);
+        card.SetTransformImmediate(new Vector3(rest, 0), 0, GameInfoManager.Main.GameData.handScale, true, true);
+        return card;
+    }
 
     /// <summary>Runs frames until the task ends (at most 20 s of game time).</summary>
     public void Run(Task task, float seconds = 20)

@@ -14,10 +14,8 @@ public sealed class DeckMoveTests : IDisposable
 
     private CardObject DeckCard(string key)
     {
-        var card = _f.Card(key);
-        card.Node.SetParent(_f.Level.PlaceBaseContent, false);
+        var card = _f.Resting(key, _f.Level.PlaceBaseContent, new Vector2(0, T.PlaceCardBase.Count));
         T.PlaceCardBase.Add(card);
-        card.SetTransformImmediate(new Vector3(0, T.PlaceCardBase.Count - 1, 0), 0, Data.handScale, true, true);
         return card;
     }
 

@@ -13,9 +13,7 @@ public sealed class ReplaceAndTempTests : IDisposable
 
     private CardObject InSlot(string key, int slot)
     {
-        var card = _f.Card(key);
-        card.Node.SetParent(_f.Level.PlaceContent, false);
-        card.SetTransformImmediate(new Vector3(100 * slot, 50, 0), 0, 1, true, true);
+        var card = _f.Resting(key, _f.Level.PlaceContent, new Vector2(100 * slot, 50));
         T.PlaceCards[slot] = card;
         return card;
     }
@@ -33,9 +31,7 @@ public sealed class ReplaceAndTempTests : IDisposable
         else if (where == "task")
         {
             T.TaskCards.Add(_f.Card("Quest"));
-            aim = _f.Card("Quest");
-            aim.Node.SetParent(_f.Level.TaskContent, false);
-            aim.SetTransformImmediate(new Vector3(0, 1, 0), 0, 1, true, true);
+            aim = _f.Resting("Quest", _f.Level.TaskContent, new Vector2(0, 1));
             T.TaskCards.Add(aim);
         }
         else aim = InSlot("Road", 2);

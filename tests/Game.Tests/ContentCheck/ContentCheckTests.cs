@@ -65,9 +65,12 @@ public sealed class ContentCheckTests : IDisposable
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
             .SelectMany(f => Regex.Matches(File.ReadAllText(f), "\"call [A-Za-z0-9_.]+").Select(m => Path.GetFileName(f) + ": " + m.Value));
         Assert.Empty(written);
-        Assert.Equal(new[] { "ChapterTask.BackStart", "ChapterTask.InitGame", "Teach.Help11", "Teach.Help3_3", "Teach.Help5",
-            "Teach.Help6_2", "Teach.Help7", "Teach.Help8", "Teach.Help9", "Teach.Help9_2", "Teach.Help9_3", "Teach.HelpDevilry",
-            "Teach.HelpPointer21", "Teach.OnlyEnd", "Teach.TempBag" }, CodeBlocks.All.Order(StringComparer.Ordinal));
+        Assert.Equal(new[]
+        {
+            "ChapterTask.BackStart", "ChapterTask.InitGame", "Teach.Help11", "Teach.Help3_3", "Teach.Help5", "Teach.Help6_2",
+            "Teach.Help7", "Teach.Help8", "Teach.Help9", "Teach.Help9_2", "Teach.Help9_3", "Teach.HelpDevilry",
+            "Teach.HelpPointer21", "Teach.OnlyEnd", "Teach.TempBag",
+        }, CodeBlocks.All.Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -96,6 +99,8 @@ public sealed class ContentCheckTests : IDisposable
             "Datas/Scripts/Broken.txt:13: A: EN text: [Card:Ghost]: no card \"Ghost\"",
             "Datas/Scripts/Broken.txt:14: A: the block label is used twice",
             "Datas/Scripts/Broken.txt:14: A: condition \"IsLive(1)\": IsLive takes 0 arguments, 1 given",
+            "Datas/Scripts/Broken.txt:16: A: speaker \"Nobody\" names no card to summon",
+            "Datas/Scripts/Broken.txt:17: A: speaker \"Stranger\" names no card to summon",
             "Datas: the configuration service does not start: 配置表 Datas/CardInfoConfig 中key重复: Player",
             "Datas/CardInfoConfig.json: Sale.Money: a Money block's title must start with a whole number, not \"x\"",
             "Datas/CardInfoConfig.json: Sale.Fear: bogus 1: unknown verb \"bogus\"",
@@ -164,6 +169,34 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Contains("Datas/CardInfoConfig.json: TaskMain1: task: no task \"Main1\"", problems);
     }
 
+    [Fact]
+    public void CurrencyBlocksMustStartWithANumberAndCharacterCardsMustNotFallBack()
+    {
+        Copy();
+        var path = Path.Combine(_root, "Datas", "CardInfoConfig.json");
+        var cards = JsonNode.Parse(File.ReadAllText(path))!.AsArray();
+        JsonObject Card(string key, string buffs = "", string fallback = "", params string[] commands) => new()
+        {
+            ["key"] = key, ["name"] = "花", ["info"] = "花", ["cardType"] = 2, ["buffs"] = buffs, ["fallback"] = fallback,
+            ["onEnd"] = "pass", ["commands"] = new JsonArray(commands.Select(c => (JsonNode)c!).ToArray()),
+        };
+        cards.Add(Card("Purse", buffs: "ASPCurrency"));
+        cards.Add(Card("Coinlet", buffs: "ASPCurrency", fallback: "Trinket"));
+        cards.Add(Card("Trinket"));
+        cards.Add(Card("Stall", commands: new[] { "Purse;pass", "Trinket;pass", "Rope;pass" }));
+        cards.Add(Card("Rope"));
+        cards.First(c => (string)c!["key"]! == "Player")!["fallback"] = "Trinket";
+        File.WriteAllText(path, cards.ToJsonString());
+
+        var problems = global::Story.ContentCheck.Run(_root).Where(p => !p.IsWarning).Select(p => p.ToString()).ToList();
+
+        const string currency = "a currency card answers to this block: its title must start with a whole number, not \"\"";
+        Assert.Contains("Datas/CardInfoConfig.json: Stall.Purse: " + currency, problems);
+        Assert.Contains("Datas/CardInfoConfig.json: Stall.Trinket: " + currency, problems);
+        Assert.DoesNotContain(problems, p => p.Contains("Stall.Rope", StringComparison.Ordinal));
+        Assert.Contains("Datas/CardInfoConfig.json: Player: fallback: a character card answers only to its own blocks; it must not fall back", problems);
+    }
+
     private void Copy()
     {
         foreach (var file in Directory.GetFiles(ConfigFixture.RepositoryContent, "*", SearchOption.AllDirectories))
@@ -198,6 +231,9 @@ public sealed class ContentCheckTests : IDisposable
             @bubble 车灯照亮了路
             #A IsLive(1)
             @pass
+            @mood b char:Nobody
+            @setfromcard Stranger
+            @mood a char:this
             """);
 
         Edit("CardInfoConfig.json", rows =>

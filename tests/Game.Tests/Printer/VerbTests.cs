@@ -70,6 +70,26 @@ public class VerbTests
     }
 
     [Fact]
+    public void ASpeakerOffTheTableSpeaksThroughOneTemporaryCard()
+    {
+        using var f = new PrinterFixture("EN");
+        f.Play("bubble 收音机沙沙作响，像有人在很远的地方说话。 char:Radio");
+        f.UntilWaitOrIdle();
+        var radio = Assert.Single(f.Table.NpcCards);
+        Assert.Equal("Radio", radio.Key);
+        Assert.Same(radio, f.Printer.TempCardObject);
+        Assert.Equal("The radio crackles, like someone talking from very far away.", f.Printer.bubbleLabel.Content);
+        Assert.DoesNotContain(f.Errors, e => e.StartsWith("RunCommand Error"));
+
+        f.Click();
+        f.Until(() => !f.Story.IsRun);
+        f.Play("mood sad char:Radio");
+        f.Until(() => !f.Story.IsRun);
+        Assert.Same(radio, Assert.Single(f.Table.NpcCards));
+        Assert.Equal("sad", radio.MoodKey);
+    }
+
+    [Fact]
     public void MoodGivesTheSpeakerItsMoodAndGoesOnAtOnce()
     {
         using var f = new PrinterFixture();

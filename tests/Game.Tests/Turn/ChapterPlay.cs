@@ -89,6 +89,8 @@ public sealed class ChapterPlay : IDisposable
         var end = F.Host.ScreenPointOf(to.frameImg.Node);
         F.Host.PointerMove(start);
         F.Host.Step(10);
+        // The hover lifts the card: the press starts on its face where it now is.
+        start = F.Host.ScreenPointOf(from.frameImg.Node);
         F.Host.Drag(start, end, 8);
         F.Host.Step(2);
     }

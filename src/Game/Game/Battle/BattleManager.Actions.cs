@@ -88,8 +88,8 @@ public sealed partial class BattleManager
     /// <summary>Sells a card at the sale object under the input lock.</summary>
     public async Task SaleCard(CardObject from)
     {
-        var rule = CardPlayHooks.Rules.GetCardLines(SaleKey, from.Key);
-        if (rule == null || !BattleHooks.Rules.IsCondition(from, rule)) return;
+        var rule = LevelCardStatusUtil.GetCardLines(SaleKey, from.Key);
+        if (rule == null || !LevelCardStatusUtil.IsCondition(from, rule)) return;
         var token = Token;
         var player = Table.PlayerCard;
         SetWaitTrue();

@@ -23,7 +23,7 @@ public sealed partial class BattleManager
         {
             saveId = id,
             lastKey = LastKey,
-            cardManagerModel = GetTableData(),
+            cardManagerModel = Table.GetObjectData(),
             events = Screen.GetEventData(),
             storyData = Story.GetStoryDictData(),
             money = GetPlayerCardValue(MoneyKey),
@@ -48,11 +48,4 @@ public sealed partial class BattleManager
         if (!GameSaveManager.Main.Save()) return;
         Log.Info(string.Format("存档 成功 \n{0}", model));
     }
-
-    // The card table's own record; the table does not write one yet.
-    private CardManagerModel GetTableData() =>
-        throw new NotSupportedException("the card table cannot be saved yet");
-
-    private Task SetTableData(CardManagerModel model, CancellationToken cancellationToken) =>
-        throw new NotSupportedException("the card table cannot be restored yet");
 }

@@ -33,6 +33,8 @@ public interface IBattleScreen
     /// <summary>The event strip's records, in strip order.</summary>
     EventModel[] GetEventData();
     void AddEvent(string key, int time, bool isSuper);
+    /// <summary>Takes every badge off the strip without running its buff.</summary>
+    void ClearEvents();
     void PlaySeasonEffect(string key);
     /// <summary>For each strip item in strip order, its key and the card keys its event buff consumes.</summary>
     IEnumerable<(string Key, IReadOnlyList<string> CrunchKeys)> GetCrunchKeys();
@@ -77,6 +79,7 @@ public class BattleScreen : IBattleScreen
     public virtual EventModel[] GetEventData() => UI?.GetEventModels().ToArray() ?? [];
     public virtual void AddEvent(string key, int time, bool isSuper) =>
         (UI ?? throw new InvalidOperationException("no event strip for the event " + key)).AddEvent(key, time, isSuper);
+    public virtual void ClearEvents() => UI?.Clear();
     public virtual void PlaySeasonEffect(string key) => Level?.PlaySeasonEffect(key);
     public virtual IEnumerable<(string Key, IReadOnlyList<string> CrunchKeys)> GetCrunchKeys() =>
         Items.Select(e => (e.Key, (IReadOnlyList<string>)e.CrunchKeys));

@@ -134,7 +134,7 @@ public sealed partial class BattleManager
     {
         if (!aim.ScriptContainsKey(from.Key) || aim == storyTo) return false;
         var block = aim.GetScriptByKey(from.Key);
-        return block.InfoParameters.GetBoolParameter("fly", false) && BattleHooks.Rules.IsCondition(aim, block);
+        return block.InfoParameters.GetBoolParameter("fly", false) && LevelCardStatusUtil.IsCondition(aim, block);
     }
 
     /// <summary>Shows or hides the manager's own butterfly.</summary>

@@ -38,7 +38,7 @@ public sealed partial class BattleManager : Singleton<BattleManager>, IBattleHoo
     public Dictionary<CardObject, string> CheckDissolve = new();
     public ITempHandPanel? TempHandPanel { get; set; }
     public EventItem? TempEventItem { get; set; }
-    public bool InNextTurn;
+    public bool InNextTurn { get; set; }
     public List<CardObject> StartTurnCards { get; private set; } = new();
     public bool InSale { get; set; }
     public int InTempBag { get; set; } = -1;
@@ -177,7 +177,7 @@ public sealed partial class BattleManager : Singleton<BattleManager>, IBattleHoo
             OnCompleteTask = null;
             GameSaveTime = battleModel.time;
             GameStartTime = Now;
-            await SetTableData(battleModel.cardManagerModel!, cancellationToken);
+            await Table.SetObjectData(battleModel.cardManagerModel!, cancellationToken);
             foreach (var item in battleModel.events ?? Array.Empty<EventModel?>())
             {
                 if (item == null) continue;
@@ -192,6 +192,7 @@ public sealed partial class BattleManager : Singleton<BattleManager>, IBattleHoo
             Stop();
             _cardManager?.Clear();
             _cardManager?.Initialized();
+            Screen.ClearEvents();
             Story.SetStoryDictData(previousData);
             Story.SetRedPointData(previousRedPoints);
             (LastKey, GameSaveTime, GameStartTime, OnCompleteTask) = previous;

@@ -34,6 +34,15 @@ public sealed partial class CardController
         PlayerSideCards = new CardObject?[2];
     }
 
+    /// <summary>The board's record: task stack and deck bottom first, five place slots, two side slots.</summary>
+    public Manager.CardControllerModel GetObjectData() => new()
+    {
+        taskCards = TaskCards.Select(c => c.GetObjectData()).ToArray(),
+        placeCardBase = PlaceCardBase.Select(c => c.GetObjectData()).ToArray(),
+        placeCards = PlaceCards.Select(c => c?.GetObjectData()).ToArray(),
+        playerSideCards = PlayerSideCards.Select(c => c?.GetObjectData()).ToArray(),
+    };
+
     /// <summary>Every card of the place stacks, the deck and the task stack dies FastDied; slots and lists are emptied.</summary>
     public Task ClearClearPlaceAndTaskAndRemoveCard()
     {

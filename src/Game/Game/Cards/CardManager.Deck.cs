@@ -241,8 +241,6 @@ public sealed partial class CardManager
             card.SetAnimRotate(config.playerCardMoveTime, true, Ease.InOutSine);
             CardObject.PlaySfx("SendCard", 4, 1f, 0.95f, 1.05f);
             var middle = -SignedAngle(anchor.Position - card.Node.Position);
-            // A card still laying in would refuse the ordinary move and never arrive.
-            card.StopTransform();
             card.SetDoubleTransform(Vector3.Zero, middle, 0, config.handScale, Ease.OutCubic, config.playerCardMoveTime, 0.1f,
                 false, false, () =>
                 {

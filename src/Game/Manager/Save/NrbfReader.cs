@@ -69,7 +69,7 @@ internal sealed class NrbfReader
         foreach (var m in type.Members)
         {
             if (!record.HasMember(m.Name)) continue;
-            var where = type.Name + "." + m.Name;
+            var where = m.Path;
             var raw = record.GetRawValue(m.Name);
             switch (m.Kind)
             {
@@ -129,12 +129,11 @@ internal sealed class NrbfReader
         var array = elementType.CreateArray(items.Length);
         for (var i = 0; i < items.Length; i++)
         {
-            var itemWhere = string.Format(CultureInfo.InvariantCulture, "{0}[{1}]", where, i);
             array.SetValue(items[i] switch
             {
                 null => null,
-                ClassRecord c => MapClass(c, elementType, itemWhere, depth + 1),
-                var other => throw Mismatch(itemWhere, other, elementType.Name),
+                ClassRecord c => MapClass(c, elementType, where, depth + 1),
+                var other => throw Mismatch(string.Format(CultureInfo.InvariantCulture, "{0}[{1}]", where, i), other, elementType.Name),
             }, i);
         }
         return array;

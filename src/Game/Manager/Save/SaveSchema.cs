@@ -20,6 +20,8 @@ internal enum SaveMemberKind : byte
 internal sealed class SaveMember
 {
     public string Name { get; }
+    // "Class.member", for error messages.
+    public string Path { get; internal set; } = "";
     public SaveMemberKind Kind { get; }
     // The class of an Object member, the element class of an ObjectArray member.
     public SaveClass? Type { get; private init; }
@@ -85,6 +87,7 @@ internal class SaveClass
     public SaveClass With(params SaveMember[] members)
     {
         Members = members;
+        foreach (var m in members) m.Path = Name + "." + m.Name;
         return this;
     }
 }

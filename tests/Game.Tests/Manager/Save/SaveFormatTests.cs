@@ -13,6 +13,8 @@ public class SaveFormatTests
     {
         ["no slots"] = () => Root(),
         ["two slots"] = () => Root(Slot(0), Slot(3)),
+        // Fresh records share their empty arrays and the empty string.
+        ["default records"] = () => Root(new BattleModel(), new BattleModel { saveId = 1, cardManagerModel = new CardManagerModel { cardControllerModels = [new(), new()] } }),
         ["null slot and null arrays"] = () =>
         {
             var s = Slot(1);
