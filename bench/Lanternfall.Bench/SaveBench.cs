@@ -25,6 +25,8 @@ public class SaveBench
     [GlobalSetup]
     public void Setup()
     {
+        // BenchmarkDotNet's generated runner does not carry the project's switch over.
+        AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
         _data = TenFullSlots();
         _file = WriteOurs();
         if (!_file.AsSpan().SequenceEqual(WriteReference()))

@@ -46,10 +46,16 @@ public interface IBattleTurn
     Vector3 GetActionFromPosition();
 }
 
-/// <summary>The battle manager the verbs talk to.</summary>
+/// <summary>The battle manager the verbs talk to; tests may put a stand-in of their own.</summary>
 public static class BattleTurn
 {
-    public static IBattleTurn Main { get; set; } = new BattleManagerTurn();
+    private static IBattleTurn? _main;
 
-    public static void Reset() => Main = new BattleManagerTurn();
+    public static IBattleTurn Main
+    {
+        get => _main ?? BattleManager.Main;
+        set => _main = value;
+    }
+
+    public static void Reset() => _main = null;
 }

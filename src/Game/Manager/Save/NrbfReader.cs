@@ -23,18 +23,17 @@ internal sealed class NrbfReader
     public static GameSaveData Read(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        SerializationRecord root;
         try
         {
-            root = NrbfDecoder.Decode(stream, leaveOpen: true);
+            var root = NrbfDecoder.Decode(stream, leaveOpen: true);
+            if (root is not ClassRecord rootClass)
+                throw new InvalidDataException("The save stream's root is " + root.RecordType + ", not a class.");
+            return (GameSaveData)new NrbfReader().MapClass(rootClass, SaveSchema.GameSaveData, "root", 0);
         }
         catch (Exception e) when (e is not InvalidDataException)
         {
             throw new InvalidDataException("Not a readable save stream: " + e.Message, e);
         }
-        if (root is not ClassRecord rootClass)
-            throw new InvalidDataException("The save stream's root is " + root.RecordType + ", not a class.");
-        return (GameSaveData)new NrbfReader().MapClass(rootClass, SaveSchema.GameSaveData, "root", 0);
     }
 
     private object MapClass(ClassRecord record, SaveClass type, string where, int depth)

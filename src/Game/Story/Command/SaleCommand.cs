@@ -3,18 +3,11 @@ using Manager;
 namespace Story.Command;
 
 [CommandAlias("sale")]
-public class SaleCommand : ICommand
+public class SaleCommand : BoardCommand
 {
-    public string If { get; private set; } = "";
-    public bool Sale { get; private set; }
+    [Title] public bool Sale { get; private set; }
 
-    public void SetParameters(VorakParameters parameters)
-    {
-        If = parameters.GetStringParameter("if", "");
-        Sale = parameters.GetTitle().ToBool();
-    }
-
-    public Task Execute(CancellationToken cancellationToken)
+    public override Task Execute(CancellationToken cancellationToken)
     {
         StoryManager.Main.InSale = Sale;
         return Task.CompletedTask;

@@ -101,6 +101,8 @@ public sealed class GameSaveManagerTests : IDisposable
         ["empty"] = () => [],
         ["truncated"] = () => Ours(Root(Slot(0)))[..400],
         ["not a save stream"] = () => Encoding.UTF8.GetBytes("{\"battleModels\": []}"),
+        // Header with root 1, then object 1 is the string "x", then the end.
+        ["root is no object"] = () => [0, 1, 0, 0, 0, 255, 255, 255, 255, 1, 0, 0, 0, 0, 0, 0, 0, 6, 1, 0, 0, 0, 1, (byte)'x', 11],
         ["wrong root"] = () => Forged(Root(Slot(0)), typeof(GameSaveData), "Manager.BattleModel"),
         ["root of another class"] = () =>
         {

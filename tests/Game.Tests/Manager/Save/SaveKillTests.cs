@@ -13,7 +13,7 @@ public sealed class SaveKillTests : IDisposable
     }
 
     [Fact]
-    public void A_process_killed_while_saving_leaves_a_whole_file_old_or_new()
+    public async Task A_process_killed_while_saving_leaves_a_whole_file_old_or_new()
     {
         var random = new Random(1109);
         var child = Path.Combine(AppContext.BaseDirectory, "SaveLoop.dll");
@@ -30,13 +30,14 @@ public sealed class SaveKillTests : IDisposable
             try
             {
                 // Once it has saved, kill it anywhere in the saves that follow.
-                var firstLine = process.StandardOutput.ReadLine();
+                // A child that never saves fails the test rather than hanging it.
+                var firstLine = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(1));
                 if (firstLine == null) Assert.Fail("the child saved nothing: " + process.StandardError.ReadToEnd());
                 var first = int.Parse(firstLine, System.Globalization.CultureInfo.InvariantCulture);
                 Assert.True(first > last, $"the child went on from {first - 1}, not from {last}");
                 Thread.Sleep(random.Next(0, 60));
                 process.Kill();
-                process.WaitForExit();
+                await process.WaitForExitAsync();
 
                 var read = Read(File.ReadAllBytes(Path.Combine(_dir, "gamesave.save")));
                 var n = read.battleModels![0]!.storyData["n"];
