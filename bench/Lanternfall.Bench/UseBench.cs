@@ -15,7 +15,8 @@ namespace Lanternfall.Bench;
 /// <summary>
 /// One card use end to end on the headless host, through the real pointer path and the battle manager:
 /// from the release of a hand card over a place card to the end of the story its block started, with
-/// the tuned pauses at zero. A small content root of two cards keeps every use the same.
+/// the tuned pauses at zero. A small content root of two cards keeps every use the same: the used card is
+/// an ability that returns to the hand.
 /// </summary>
 public static class UseBench
 {
@@ -58,6 +59,8 @@ public static class UseBench
             long frames = 0, bytes = 0, ticks = 0;
             for (var i = 0; i < uses + 20; i++)
             {
+                // The card is back in its fan place before the next press.
+                host.Step(60);
                 host.PointerMove(host.ScreenPointOf(rope.frameImg.Node));
                 host.Step(10);
                 // Everything up to the press and the drag is the player's; the use starts at the release.
