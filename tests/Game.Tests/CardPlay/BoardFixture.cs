@@ -53,9 +53,7 @@ public sealed class BoardFixture : IDisposable
             File.WriteAllText(Path.Combine(_config.Datas, "Scripts", "Teach.txt"), string.Concat(global::Story.ContentCheck.CodeCalls
                 .Where(c => c.StartsWith("Teach.", StringComparison.Ordinal)).Select(c => "#" + c["Teach.".Length..] + "\n@pass\n")));
         // The UI bar's counters show icons of the repository's atlas.
-        var atlases = Directory.CreateDirectory(Path.Combine(_config.Root, "SpriteAtlas")).FullName;
-        foreach (var file in Directory.GetFiles(Path.Combine(ConfigFixture.RepositoryContent, "SpriteAtlas"), "*Atlas.*"))
-            File.Copy(file, Path.Combine(atlases, Path.GetFileName(file)));
+        ConfigFixture.CopyIconAtlas(_config.Root);
         setup?.Invoke(_config);
         _config.Start();
         ModuleAssetManager.Main.Initialized();
@@ -97,12 +95,11 @@ public sealed class BoardFixture : IDisposable
         Host.Step();
     }
 
-    /// <summary>A board screen that loads without setting up the managers; the fixture makes its own table and hooks.</summary>
-    public sealed class NoManagers : DefaultBoardManagers
+    /// <summary>A board screen that loads without the battle manager (and, unless asked, the job manager); the fixture makes its own table.</summary>
+    public sealed class NoManagers(bool jobs = true) : DefaultBoardManagers
     {
-        // The test's recording hooks stay in place of the card-use hooks.
-        public override void InitJobManager() { }
-        public override void ClearJobManager() { }
+        public override void InitJobManager() { if (jobs) base.InitJobManager(); }
+        public override void ClearJobManager() { if (jobs) base.ClearJobManager(); }
         public override void InitBattleManager(LevelMainPanel level) { }
         public override void ClearBattleManager() { }
     }
