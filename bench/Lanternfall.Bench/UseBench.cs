@@ -81,12 +81,19 @@ public static class UseBench
                 host.Step();
                 if (!host.StepUntil(() => !battle.Wait && !StoryManager.Main.IsRun, 600))
                     throw new InvalidOperationException("a use did not end");
-                if (i < 20) continue; // warm-up
-                ticks += Stopwatch.GetTimestamp() - clock;
-                bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
-                frames += host.Frames - start;
+                if (i >= 20) // after a warm-up
+                {
+                    ticks += Stopwatch.GetTimestamp() - clock;
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                    frames += host.Frames - start;
+                }
+                // The card settles back in the hand and the pointer leaves, so each use starts alike.
+                host.PointerMove(new System.Numerics.Vector2(1700, 100));
+                host.StepUntil(() => !rope.IsFixMoving, 600);
+                host.Step(30);
             }
-            if (StoryManager.Main.GetStoryData("used") != uses + 20) throw new InvalidOperationException("not every use ran its block");
+            if (StoryManager.Main.GetStoryData("used") != uses + 20)
+                throw new InvalidOperationException("not every use ran its block: " + StoryManager.Main.GetStoryData("used") + " " + rope + " " + string.Join(",", table.HandCards));
             var ms = ticks * 1000.0 / Stopwatch.Frequency / uses;
             Console.WriteLine($"uses: {uses} (headless, pointer release to story end, pauses at zero)");
             Console.WriteLine($"time: {ms:F3} ms/use, frames: {frames / (double)uses:F1}/use, allocated: {bytes / (double)uses:F0} bytes/use");
@@ -115,8 +122,8 @@ public static class UseBench
         foreach (var file in Directory.GetFiles(Path.Combine(repo, "Datas", "Scripts"))) File.Copy(file, Path.Combine(scripts, Path.GetFileName(file)));
         var rows = new[]
         {
-            // An ability without a cooldown comes back to the hand after each use, ready again.
-            new CardInfo { key = "Rope", name = "Rope", cardType = CardType.Rolo, onEnd = "pass", buffs = "ASPAbility" },
+            // An ability with no countdown goes back to the hand ready for the next use.
+            new CardInfo { key = "Rope", name = "Rope", cardType = CardType.Rolo, buffs = "ASPAbility", onEnd = "pass" },
             new CardInfo { key = "Gate", name = "Gate", cardType = CardType.Place, onEnd = "pass", commands = new[] { "Rope;set used=used+1" } },
         };
         File.WriteAllText(Path.Combine(datas, "CardInfoConfig.json"), JsonSerializer.Serialize(rows, new JsonSerializerOptions { IncludeFields = true }));

@@ -157,6 +157,22 @@ public sealed class DesktopHost : IDisposable
         finally { RL.UnloadImage(image); }
     }
 
+    /// <summary>What has been drawn this frame, scaled to width × height, as PNG bytes; call during a frame.</summary>
+    public unsafe byte[] CaptureThumbnail(int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            RL.ImageResize(ref image, width, height);
+            var pixels = new ReadOnlySpan<byte>(image.Data, width * height * 4).ToArray();
+            return Engine.Assets.PngWriter.Encode(width, height, pixels);
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;

@@ -27,7 +27,15 @@ internal static class Desktop
             Resizable = true,
         });
         var game = Launcher.CreateGame(world);
-        host.Run(options.Frames, options.Screenshot);
+        Game.SaveThumbnailUtil.Capture = host.CaptureThumbnail;
+        try
+        {
+            host.Run(options.Frames, options.Screenshot);
+        }
+        finally
+        {
+            Game.SaveThumbnailUtil.Capture = null;
+        }
         if (options.Screenshot != null) Console.WriteLine("screenshot: " + Path.GetFullPath(options.Screenshot));
         return Launcher.ExitCode(game);
     }

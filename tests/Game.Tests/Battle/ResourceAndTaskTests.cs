@@ -102,6 +102,21 @@ public class ResourceAndTaskTests : IDisposable
     }
 
     [Fact]
+    public void Experience_still_flying_when_the_game_stops_counts_for_no_later_game()
+    {
+        TemplateRegistry.Register("Effects/Exp", w => w.CreateNode("Exp"));
+        M.StartGame("pass");
+        _f.Host.StepSeconds(0.2f);
+        M.AddExp(_f.Place("Wall", 0), 3);
+
+        M.Stop();
+        M.StartGame("pass");
+        _f.Host.StepSeconds(2);
+
+        Assert.Equal(0, M.Exp);
+    }
+
+    [Fact]
     public void A_task_runs_through_its_steps_granting_experience_only_while_it_runs()
     {
         M.StartGame("pass");

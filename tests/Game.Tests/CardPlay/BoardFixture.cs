@@ -226,10 +226,10 @@ public sealed class BoardFixture : IDisposable
         Row("Brute", CardType.Rolo, 3, "ASPCurrency", onEnd: "set _ended=1"),
         Row("Spark", CardType.Skill, 2, "ASPAbility"),
         Row("Crate", CardType.Place, 2),
-        Row("Sale", CardType.Place, commands: "Rope;set _sold=_sold+1"),
-        Row("Shrine", CardType.Place, commands: "Rope fly:true;set _lit=1"),
         Row("Player", CardType.Rolo, 0, "ASPGuardian"),
         SendRow("Herald", "ASPGuardian", "set _sent=_sent+1"),
+        Row("Sale", CardType.Place, commands: "Rope;set _sold=_sold+1"),
+        Row("Shrine", CardType.Place, commands: "Rope fly:true;set _lit=1"),
     };
 }
 

@@ -129,9 +129,10 @@ public sealed partial class BattleManager
         {
             Log.Info("TempBagCard: " + key);
             var table = Table;
+            // A slot that does not exist fails here, before the card has left the hand.
+            var below = table.PlayerCards[index];
             table.RemoveCard(from);
             from.SetCardStatus(CardStatusType.Player);
-            var below = table.PlayerCards[index];
             from.ChildCard = below;
             if (below != null)
             {

@@ -124,13 +124,20 @@ public sealed partial class BattleManager
             AfterExpArrived();
             return;
         }
+        // Icons still flying when the game stops or the board goes count for no later game.
+        var token = Token;
+        bool Gone() => token.IsCancellationRequested || !HasInstance || !ReferenceEquals(Main, this);
         UIFlyFactory.CreateFlyTween(template, _cardManager.LevelMain.LowMaskTop, change, source.PowerCardPosition, Screen.ExpIconPosition,
             () =>
             {
+                if (Gone()) return;
                 CardObject.PlaySfx("CardUp", 0, 0.8f, 0.9f, 1.1f);
                 SetExp(Exp + 1);
             },
-            AfterExpArrived);
+            () =>
+            {
+                if (!Gone()) AfterExpArrived();
+            });
     }
 
     private void AfterExpArrived()

@@ -49,7 +49,13 @@ public interface IBattleTurn
 /// <summary>The battle manager the verbs talk to.</summary>
 public static class BattleTurn
 {
-    public static IBattleTurn Main { get; set; } = new BattleManagerTurn();
+    private static IBattleTurn? _main;
 
-    public static void Reset() => Main = new BattleManagerTurn();
+    public static IBattleTurn Main
+    {
+        get => _main ?? BattleManager.Main;
+        set => _main = value;
+    }
+
+    public static void Reset() => _main = null;
 }
