@@ -1,6 +1,9 @@
 namespace Engine.UI;
 
-/// <summary>Splits text with &lt;color=…&gt; tags into coloured runs.</summary>
+/// <summary>
+/// Splits text with &lt;color=…&gt; tags into coloured runs. Alignment tags (&lt;align=…&gt;) are taken
+/// out: a text is laid out with its own alignment.
+/// </summary>
 public static class RichTextParser
 {
     public readonly record struct Run(string Text, Color? Color);
@@ -24,6 +27,11 @@ public static class RichTextParser
                     {
                         Flush();
                         stack.Push(c);
+                        i = end + 1;
+                        continue;
+                    }
+                    if (tag.StartsWith("align=", StringComparison.Ordinal) || tag.SequenceEqual("/align"))
+                    {
                         i = end + 1;
                         continue;
                     }

@@ -15,7 +15,9 @@ namespace Content;
 public static class CardInfoPanelTemplate
 {
     public const float Width = 440, Inner = 408;
-    private static readonly Color Info2Color = new(0.13f, 0.12f, 0.17f, 0.94f);
+    // Solid, so the cards under the panel never show through its text.
+    private static readonly Color BoxColor = new(0.08f, 0.09f, 0.13f, 1f);
+    private static readonly Color Info2Color = new(0.13f, 0.12f, 0.17f, 1f);
     private static readonly Color DiceColor = new(0.95f, 0.82f, 0.45f, 1f);
     private static AnimatorController? _controller;
 
@@ -46,7 +48,7 @@ public static class CardInfoPanelTemplate
         panel.handOffsetCard = new Vector2(0, -40);
         panel.placeOffsetCard = new Vector2(95, 150);
 
-        var group1 = Box(root, "Group1", UiFactory.PanelColor, 16);
+        var group1 = Box(root, "Group1", BoxColor, 16);
         panel.titleText = Label(group1, "Title", 30, Inner);
         panel.titleText.Color = new Color(1f, 0.86f, 0.55f, 1f);
         panel.infoObject = Sized(group1, "Info", Inner, 30);

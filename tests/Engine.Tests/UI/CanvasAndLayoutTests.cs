@@ -156,3 +156,23 @@ public class CanvasAndLayoutTests
         finally { TextMeasure.Measurer = null; }
     }
 }
+
+public sealed class RichTextTests
+{
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("<color=#ff2020>4</color>/5", "4/5")]
+    [InlineData("城门。\n<align=\"right\">地点</align>", "城门。\n地点")]
+    [InlineData("a <b> c", "a <b> c")]
+    [InlineData("open <color=#ffffff>never closed", "open never closed")]
+    public void Tags_the_text_uses_are_taken_out_and_others_are_kept(string content, string plain) =>
+        Assert.Equal(plain, RichTextParser.StripTags(content));
+
+    [Fact]
+    public void Colour_runs_nest_and_return_to_the_outer_colour()
+    {
+        var runs = RichTextParser.Parse("a<color=#ff0000>b<color=#00ff00>c</color>d</color>e");
+        Assert.Equal(new[] { "a", "b", "c", "d", "e" }, runs.Select(r => r.Text));
+        Assert.Equal(new Color?[] { null, new Color(1, 0, 0), new Color(0, 1, 0), new Color(1, 0, 0), null }, runs.Select(r => r.Color));
+    }
+}

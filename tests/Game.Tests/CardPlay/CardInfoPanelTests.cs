@@ -70,8 +70,10 @@ public sealed class CardInfoPanelTests : IDisposable
         coin.Weight = 3;
 
         _panel.Enter(coin);
+        _f.Host.StepSeconds(0.3f);
 
         Assert.True(_panel.IsShow);
+        Assert.Equal(1f, _panel.Node.GetComponent<CanvasGroup>()!.Alpha, 3);
         Assert.Equal("【Penny】", _panel.titleText.Content);
         Assert.Equal("一枚旧硬币。\n【货币】【微光】\n共3张\n<align=\"right\">角色</align>", _panel.infoText.Content);
         Assert.Equal(new[] { "【货币】", "【微光】" }, Shown(_panel.Info2Lines, "Infos/Name/Name"));
