@@ -30,7 +30,7 @@ public static class TextLayout
         public float Scale { get; internal set; }
         internal string? Content;
         internal bool Rich;
-        internal float FontSize, LineSpacing, MaxWidth;
+        internal float FontSize, LineSpacing, CharacterSpacing, MaxWidth;
         internal bool Wrap;
         internal LoadedFont? Font;
     }
@@ -49,7 +49,7 @@ public static class TextLayout
         var width = text.Node.Size.X;
         var r = Cache.GetValue(text, static _ => new Result());
         if (r.Content == null || r.Content != text.Content || r.Rich != text.RichText ||
-            r.FontSize != text.FontSize || r.LineSpacing != text.LineSpacing || r.Wrap != text.Wrap ||
+            r.FontSize != text.FontSize || r.LineSpacing != text.LineSpacing || r.CharacterSpacing != text.CharacterSpacing || r.Wrap != text.Wrap ||
             r.Font != Font || (text.Wrap && r.MaxWidth != width))
             Build(r, text, width);
         return r;
@@ -65,6 +65,7 @@ public static class TextLayout
         r.Rich = text.RichText;
         r.FontSize = text.FontSize;
         r.LineSpacing = text.LineSpacing;
+        r.CharacterSpacing = text.CharacterSpacing;
         r.Wrap = text.Wrap;
         r.MaxWidth = maxWidth;
         r.Font = font;
@@ -108,6 +109,7 @@ public static class TextLayout
                     glyph = -1;
                     advance = fontSize * (cjk || cp == 0x3000 ? 1f : 0.55f);
                 }
+                advance += fontSize * text.CharacterSpacing / 100f;
                 if (wrap && !space && penX + advance > maxWidth && glyphs.Count > lineStart)
                 {
                     // a break right before this glyph (after a space) carries nothing over

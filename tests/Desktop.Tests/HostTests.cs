@@ -91,6 +91,11 @@ public sealed class HostTests
         var (cjk, _) = TextLayout.Measure(T("灯火灯火"), float.PositiveInfinity);
         Assert.Equal(2 * lineHeight, TextLayout.Measure(T("灯火灯火"), cjk * 0.6f).Height, 3);
         Assert.Equal((0f, 0f), TextLayout.Measure(T(""), 100));
+        // Character spacing is in hundredths of the font size, after each character.
+        var (digits, _) = TextLayout.Measure(T("120"), float.PositiveInfinity);
+        var closer = T("120");
+        closer.CharacterSpacing = -5;
+        Assert.Equal(digits - 3 * 30 * 0.05f, TextLayout.Measure(closer, float.PositiveInfinity).Width, 3);
     }
 
     [Fact]

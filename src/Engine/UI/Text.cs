@@ -22,6 +22,8 @@ public sealed class Text : Graphic
     public bool RichText { get; set; } = true;
     public bool Wrap { get; set; } = true;
     public float LineSpacing { get; set; } = 1f;
+    /// <summary>Extra space after each character, in hundredths of the font size (negative draws them closer).</summary>
+    public float CharacterSpacing { get; set; }
     /// <summary>Characters shown from the start; -1 shows all.</summary>
     public int MaxVisibleCharacters { get; set; } = -1;
     /// <summary>Optional per-character alpha (visible-character index); missing entries are 1.</summary>

@@ -34,6 +34,16 @@ public sealed class BadgeTests : IDisposable
     }
 
     [Theory]
+    [InlineData(120, -5f)]
+    [InlineData(99, 0f)]
+    public void Three_digits_close_up(int value, float spacing)
+    {
+        var badge = _f.Card("Street").powerCardText;
+        badge.SetValueAndEnable(value, CardTextShowType.Normal, CardTextColor.Normal, CardTextAnim.None);
+        Assert.Equal(spacing, badge.text!.CharacterSpacing);
+    }
+
+    [Theory]
     [InlineData(1, false)]
     [InlineData(0, true)]
     [InlineData(2, true)]

@@ -70,6 +70,8 @@ public sealed class CardText : Component
         if ((int)color < 0 || (int)color >= ColorTags.Length)
             throw new ArgumentOutOfRangeException("cardTextColor", color, null);
         text.Content = ColorTags[(int)color] + value.ToString(CultureInfo.InvariantCulture) + "</color>";
+        // Three digits close up to fit the badge.
+        text.CharacterSpacing = value >= 100 ? -5 : 0;
     }
 
     private void SetAnim(CardTextAnim cardTextAnim)
