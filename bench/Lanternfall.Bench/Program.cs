@@ -31,12 +31,12 @@ switch (mode)
         return BoardBench.Run();
     case "board-frame":
         return BoardFrameBench.Run(args);
-    case "turn":
-        return TurnBench.Run(args);
     case "use":
         return UseBench.Run(200);
     case "save":
         return SaveBench.RunPlain(50);
+    case "turn":
+        return TurnBench.Run(args);
     case "micro":
         BenchmarkSwitcher.FromAssembly(typeof(SceneBenchmarks).Assembly).Run(args[1..]);
         return 0;

@@ -15,7 +15,8 @@ namespace Lanternfall.Bench;
 /// <summary>
 /// One card use end to end on the headless host, through the real pointer path and the battle manager:
 /// from the release of a hand card over a place card to the end of the story its block started, with
-/// the tuned pauses at zero. A small content root of two cards keeps every use the same.
+/// the tuned pauses at zero. A small content root of two cards keeps every use the same: the used card is
+/// an ability that returns to the hand.
 /// </summary>
 public static class UseBench
 {
@@ -58,6 +59,8 @@ public static class UseBench
             long frames = 0, bytes = 0, ticks = 0;
             for (var i = 0; i < uses + 20; i++)
             {
+                // The card is back in its fan place before the next press.
+                host.Step(60);
                 host.PointerMove(host.ScreenPointOf(rope.frameImg.Node));
                 host.Step(10);
                 // Everything up to the press and the drag is the player's; the use starts at the release.
@@ -78,12 +81,19 @@ public static class UseBench
                 host.Step();
                 if (!host.StepUntil(() => !battle.Wait && !StoryManager.Main.IsRun, 600))
                     throw new InvalidOperationException("a use did not end");
-                if (i < 20) continue; // warm-up
-                ticks += Stopwatch.GetTimestamp() - clock;
-                bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
-                frames += host.Frames - start;
+                if (i >= 20) // after a warm-up
+                {
+                    ticks += Stopwatch.GetTimestamp() - clock;
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                    frames += host.Frames - start;
+                }
+                // The card settles back in the hand and the pointer leaves, so each use starts alike.
+                host.PointerMove(new System.Numerics.Vector2(1700, 100));
+                host.StepUntil(() => !rope.IsFixMoving, 600);
+                host.Step(30);
             }
-            if (StoryManager.Main.GetStoryData("used") != uses + 20) throw new InvalidOperationException("not every use ran its block");
+            if (StoryManager.Main.GetStoryData("used") != uses + 20)
+                throw new InvalidOperationException("not every use ran its block: " + StoryManager.Main.GetStoryData("used") + " " + rope + " " + string.Join(",", table.HandCards));
             var ms = ticks * 1000.0 / Stopwatch.Frequency / uses;
             Console.WriteLine($"uses: {uses} (headless, pointer release to story end, pauses at zero)");
             Console.WriteLine($"time: {ms:F3} ms/use, frames: {frames / (double)uses:F1}/use, allocated: {bytes / (double)uses:F0} bytes/use");
@@ -112,7 +122,8 @@ public static class UseBench
         foreach (var file in Directory.GetFiles(Path.Combine(repo, "Datas", "Scripts"))) File.Copy(file, Path.Combine(scripts, Path.GetFileName(file)));
         var rows = new[]
         {
-            new CardInfo { key = "Rope", name = "Rope", cardType = CardType.Rolo, onEnd = "pass" },
+            // An ability with no countdown goes back to the hand ready for the next use.
+            new CardInfo { key = "Rope", name = "Rope", cardType = CardType.Rolo, buffs = "ASPAbility", onEnd = "pass" },
             new CardInfo { key = "Gate", name = "Gate", cardType = CardType.Place, onEnd = "pass", commands = new[] { "Rope;set used=used+1" } },
         };
         File.WriteAllText(Path.Combine(datas, "CardInfoConfig.json"), JsonSerializer.Serialize(rows, new JsonSerializerOptions { IncludeFields = true }));

@@ -55,11 +55,12 @@ public sealed class BoardScreenshotTests : IDisposable
         game.StartMain.Hide();
         var level = game.LevelMain;
         Assert.True(level.Load().IsCompletedSuccessfully);
-        // After the loading, which makes the real battle manager the board's hooks.
-        BattleHooks.Battle = new CarRunBattle();
-        // The dealing's own story ends quietly: no lesson about unused skills covers the board.
-        Manager.StoryManager.Main.SetStoryData("_tryClearHand", 1);
         level.Show();
+        // Loading set up the battle manager; the car's five slots stand in over it.
+        BattleHooks.Battle = new CarRunBattle();
+        // The lessons were given already: none of them holds the board while it is dealt.
+        foreach (var flag in new[] { "_tryBuffTeach", "_enablePower", "_handCardMax", "_handCardMaxRound", "_weightHigh", "_Help3_3", "_HelpDevilry", "_tryClearHand" })
+            StoryManager.Main.SetStoryData(flag, 1);
         var table = CardPlayHooks.Battle.Card!;
         // The pointer rests in the top-right corner, over no card.
         RL.SetMousePosition(RL.GetScreenWidth() - 8, 8);
@@ -69,18 +70,18 @@ public sealed class BoardScreenshotTests : IDisposable
         try
         {
             var none = CancellationToken.None;
-            Await(table.InitPlayer("Player", 1, none));
+            _fx.Await(table.InitPlayer("Player", 1, none));
             var side = table.CreatePlayerCard(2, "RMeili");
-            Await(table.LoadCardInfos("Chapter1", none));
-            for (var steps = 0; steps < 10 && table.GetSendData().canSend; steps++) Await(table.PlaceSend(none));
-            Await(table.CreateTaskCard("TaskMain2", none));
-            Await(table.CreateTaskCard("TaskMain1", none));
+            _fx.Await(table.LoadCardInfos("Chapter1", none));
+            for (var steps = 0; steps < 10 && table.GetSendData().canSend; steps++) _fx.Await(table.PlaceSend(none));
+            _fx.Await(table.CreateTaskCard("TaskMain2", none));
+            _fx.Await(table.CreateTaskCard("TaskMain1", none));
             foreach (var key in new[] { "Money", "Score", "Sleep", "Fear", "Car", "Illusion" })
             {
                 table.GetHandCard(key);
-                RunSeconds(data.handCardDrawTime);
+                _fx.RunSeconds(data.handCardDrawTime);
             }
-            RunSeconds(1);
+            _fx.RunSeconds(1);
 
             // Every picture loads; what is logged is only what the board's neighbours do not have yet.
             Assert.DoesNotContain(_errors, e => !NotYetBuilt.Any(e.Contains));
@@ -146,7 +147,7 @@ public sealed class BoardScreenshotTests : IDisposable
             var hovered = table.HandCards[2];
             var rest = hovered.Node.Position;
             RL.SetMousePosition((int)rest.X, (int)(h - rest.Y));
-            RunSeconds(data.handSelectTime + 0.2f);
+            _fx.RunSeconds(data.handSelectTime + 0.2f);
             Assert.Same(hovered, table.HandChoiceCard);
             Assert.Equal(data.handSelectScale, hovered.Node.LocalScale.X, 3);
             Assert.Equal(data.handSelectY + level.HandCardOffsetY, hovered.Node.LocalPosition.Y, 1);
@@ -159,7 +160,7 @@ public sealed class BoardScreenshotTests : IDisposable
 
             // Away again, it goes back to its rest pose.
             RL.SetMousePosition(RL.GetScreenWidth() - 8, 8);
-            RunSeconds(data.handSelectTime + 0.6f);
+            _fx.RunSeconds(data.handSelectTime + 0.6f);
             Assert.Null(table.HandChoiceCard);
             Assert.Equal(data.handScale, hovered.Node.LocalScale.X, 3);
         }
@@ -187,19 +188,6 @@ public sealed class BoardScreenshotTests : IDisposable
     {
         var corners = card.Node.GetWorldCorners();
         return new Bounds(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X), corners.Max(c => c.Y));
-    }
-
-    private void Await(Task task)
-    {
-        for (var i = 0; i < 1200 && !task.IsCompleted; i++) _fx.Host.Run(1);
-        Assert.True(task.IsCompleted, "the operation did not finish");
-        task.GetAwaiter().GetResult();
-    }
-
-    private void RunSeconds(float seconds)
-    {
-        var end = _fx.World.Time.Time + seconds;
-        for (var i = 0; i < 2000 && _fx.World.Time.Time < end; i++) _fx.Host.Run(1);
     }
 
     public void Dispose()

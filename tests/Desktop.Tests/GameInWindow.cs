@@ -10,6 +10,7 @@ public abstract class GameInWindow : IDisposable
 {
     protected readonly WindowFixture Fx;
     protected readonly List<string> LogLines = new();
+    protected readonly List<string> ErrorLines = new();
     private readonly string _data = Path.Combine(Path.GetTempPath(), "lanternfall-desktop-" + Guid.NewGuid().ToString("N"));
     private readonly TitleOpening? _title;
 
@@ -26,7 +27,11 @@ public abstract class GameInWindow : IDisposable
         Content.SceneTemplate.Register();
     }
 
-    private void OnLog(LogType type, string message, string stack) => LogLines.Add(message);
+    private void OnLog(LogType type, string message, string stack)
+    {
+        LogLines.Add(message);
+        if (type is LogType.Error or LogType.Exception) ErrorLines.Add(message);
+    }
 
     /// <summary>Starts the game with the stored window mode and language, and runs it through its first story.</summary>
     protected GameManager StartGame(int windowMode, string? language = null)

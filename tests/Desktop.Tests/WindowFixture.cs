@@ -35,6 +35,21 @@ public sealed class WindowFixture : IDisposable
         if (Host.Display.CurrentSize != (Width, Height)) Resize(Width, Height, false);
     }
 
+    /// <summary>Runs frames until the task ends (20 s of frames at most) and passes on its failure.</summary>
+    public void Await(Task task)
+    {
+        for (var i = 0; i < 1200 && !task.IsCompleted; i++) Host.Run(1);
+        Assert.True(task.IsCompleted, "the operation did not finish");
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Runs frames for that much game time.</summary>
+    public void RunSeconds(float seconds)
+    {
+        var end = World.Time.Time + seconds;
+        for (var i = 0; i < 2000 && World.Time.Time < end; i++) Host.Run(1);
+    }
+
     /// <summary>Changes the window and runs frames until the X server has applied it (and the world saw it).</summary>
     public void Resize(int width, int height, bool fullScreenWindow)
     {

@@ -80,6 +80,7 @@ internal static class HeadGen
         if (Has("Lab")) return (Pictos.Flask(), Stage.Centre);
         if (Has("Garage", "Base")) return (Pictos.Garage(), Stage.Scene);
         if (Has("Car")) return (Pictos.Car(), Stage.Centre);
+        if (Has("Radio")) return (Pictos.Radio(), Stage.Centre);
         if (Has("Hungry")) return (Pictos.Bowl(), Stage.Centre);
         if (Has("Sleepy")) return (Pictos.Sleepy(), Stage.Centre);
         if (Has("Sleep", "Dream")) return (Pictos.Crescent(Rgba.Hex(0xBFD3FF)), Stage.Centre);

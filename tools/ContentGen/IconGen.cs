@@ -151,6 +151,7 @@ internal static class IconGen
         if (Has("Sleepy")) return Pictos.Sleepy();
         if (Has("Dream") || Has("Night")) return Pictos.Crescent(Rgba.Hex(0xBFD3FF));
         if (Has("Car")) return Pictos.Car();
+        if (Has("Lantern")) return Pictos.Candle();
         if (Has("Danger") || Has("Alert")) return Pictos.Warning();
         if (Has("Fear") || Has("Fantasy") || Has("Emo")) return Pictos.Eye(Violet);
         if (Has("Fire")) return Pictos.Flame();

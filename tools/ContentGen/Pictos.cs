@@ -350,6 +350,26 @@ internal static class Pictos
             .Add(Box(0, 0.78f, 0.62f, 0.1f, 0.05f), frame);
     }
 
+    /// <summary>An old set with a speaker grille, a tuning dial and its aerial.</summary>
+    public static Picture Radio()
+    {
+        var wood = Rgba.Hex(0x8C5A3C);
+        var grille = Rgba.Hex(0x2E2420);
+        var p = new Picture()
+            .Add(Line(0.35f, -0.32f, 0.72f, -0.9f, 0.05f), Rgba.Hex(0x9AA3AD))
+            .Add(Circle(0.72f, -0.9f, 0.07f), Rgba.Hex(0x9AA3AD))
+            .Add(Box(0, 0.12f, 0.92f, 0.5f, 0.16f), wood.Darker(0.35f))
+            .Add(Box(0, 0.12f, 0.84f, 0.42f, 0.12f), wood)
+            .Add(Circle(-0.38f, 0.12f, 0.3f), grille);
+        for (var i = -2; i <= 2; i++)
+            p.Add(Line(-0.6f, 0.12f + 0.1f * i, -0.16f, 0.12f + 0.1f * i, 0.025f), wood.Lighter(0.3f).Alpha(0.7f));
+        return p
+            .Add(Box(0.38f, -0.04f, 0.3f, 0.12f, 0.04f), Lamp)
+            .Add(Line(0.32f, -0.14f, 0.32f, 0.06f, 0.03f), Red)
+            .Add(Circle(0.28f, 0.34f, 0.1f), Paper)
+            .Add(Circle(0.56f, 0.34f, 0.1f), Paper);
+    }
+
     public static Picture Clock(Rgba face, Rgba hands)
     {
         return new Picture()

@@ -60,14 +60,14 @@ internal static class SceneryGen
     private static Canvas Back(string race, Rgba tint)
     {
         var c = new Canvas(Width, Height);
-        c.Fill(Everywhere, (_, y) => tint.Mix(Rgba.Hex(0x0B0C12), Math.Clamp(y / Height * 0.9f, 0, 1)));
-        c.Fill(Circle(Width * 0.8f, Height * 0.2f, 16), tint.Lighter(0.45f).Alpha(0.35f), 14);
+        c.Fill(Everywhere, (_, y) => tint.Lighter(0.12f).Mix(Rgba.Hex(0x0B0C12), Math.Clamp(y / Height * 0.9f, 0, 1)));
+        c.Fill(Circle(Width * 0.8f, Height * 0.2f, 16), tint.Lighter(0.6f).Alpha(0.5f), 14);
         var shape = Skyline(race).Silhouette;
         var rng = new Random(race.Sum(ch => ch));
         var ground = Height * 0.78f;
         for (var row = 0; row < 2; row++)
         {
-            var colour = row == 0 ? tint.Lighter(0.06f) : tint.Darker(0.35f);
+            var colour = row == 0 ? tint.Lighter(0.16f) : tint.Darker(0.25f);
             var half = row == 0 ? 62f : 44f;
             for (var x = -20f; x < Width + 20; x += half * 1.5f + rng.Next(0, 18))
             {

@@ -77,7 +77,9 @@ public sealed class SetPanel : TempAnimatorPanelBase
         var loc = LocalizationManager.Main;
         GameManager.Main.Confirm.Load(loc.Text("Label_Set9"), loc.Text("Label_Set10"), () =>
         {
-            StoryManager.Main.Stop();
+            // The battle manager's own sequences end too and its input lock falls; it stops the story.
+            if (Game.BattleManager.HasInstance) Game.BattleManager.Main.Stop();
+            else StoryManager.Main.Stop();
             Hide();
             StoryManager.Main.AddCommand(new List<string> { CodeBlocks.Call(CodeBlocks.BackStart) });
         }, null);

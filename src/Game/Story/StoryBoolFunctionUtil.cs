@@ -184,8 +184,9 @@ public static class StoryBoolFunctionUtil
     public static bool HasPower(IConditionCard? cardObject, string level) =>
         Need(Board.PlayerCard).Power >= Number(level);
 
+    // No centre card carries no buff: the term is false, not a failed condition.
     public static bool HasPlayerBuff(IConditionCard? cardObject, string name) =>
-        Need(Board.PlayerCard).HasCardBuff(name);
+        Present(Board.PlayerCard) is { } player && player.HasCardBuff(name);
 
     public static bool IsPlayerHasBuff(IConditionCard? cardObject, string key) =>
         Present(Board.PlayerCard) is { } player && player.HasCardBuff(key);

@@ -53,8 +53,10 @@ public sealed class StoryItem : Component
     {
         textLabel.MaxVisibleCharacters = -1;
         textLabel.CharacterAlpha = null;
-        for (var i = 0; i < content.Length && Writing(run); i++)
+        var i = 0;
+        await Paced(GameInfoManager.Main.GameData.textSimpleWait, () =>
         {
+            if (i >= content.Length || !Writing(run)) return false;
             if (content[i] == '<')
             {
                 var close = content.IndexOf('>', i);
@@ -62,8 +64,9 @@ public sealed class StoryItem : Component
             }
             textLabel.Content = content[..(i + 1)];
             if (GameManager.HasMain) GameManager.Main.PrinterMain.RefreshY();
-            await DelayMono.Delay(GameInfoManager.Main.GameData.textSimpleWait, FrameStage.Update, cancellationToken);
-        }
+            i++;
+            return true;
+        }, cancellationToken);
     }
 
     /// <summary>Shows every character in turn, each fading in from transparent.</summary>
@@ -79,21 +82,41 @@ public sealed class StoryItem : Component
         var data = GameInfoManager.Main.GameData;
         var fade = data.textFade;
         var wait = LocalizationManager.Main.CurrentLanguage == "EN" ? data.textWait * 0.7f : data.textWait;
-        for (var i = 0; i < content.Length; i++)
+        var i = 0;
+        await Paced(wait, () =>
         {
-            if (!Writing(run)) return;
+            if (i >= content.Length || !Writing(run)) return false;
             cancellationToken.ThrowIfCancellationRequested();
             textLabel.MaxVisibleCharacters = i + 1;
-            if (i >= displayed.Length) break;
+            if (i >= displayed.Length) return false;
             if (!char.IsWhiteSpace(displayed[i]))
             {
                 alpha[i] = 0;
                 FadeIn(alpha, i, fade, run, cancellationToken).Forget();
             }
-            if (wait > 0) await DelayMono.Delay(wait, FrameStage.Update, cancellationToken);
-        }
+            i++;
+            return true;
+        }, cancellationToken);
+        if (!Writing(run)) return;
         await DelayMono.Delay(fade, FrameStage.Update, cancellationToken);
         if (Writing(run)) ForceFullAlpha();
+    }
+
+    // Step n falls due once n waits of scaled time have passed since the first: a frame takes every step
+    // due in it, so no remainder is lost to frame rounding and a line lasts its length in waits at any frame rate.
+    private async Task Paced(float wait, Func<bool> step, CancellationToken cancellationToken)
+    {
+        var elapsed = 0f;
+        for (var done = 1; step(); done++)
+        {
+            if (wait <= 0) continue;
+            // A hair of tolerance, so float sums landing just short of a frame boundary do not cost a frame.
+            while (elapsed + 1e-4f < done * wait)
+            {
+                await GameTask.NextFrame(FrameStage.Update, cancellationToken);
+                elapsed += World.Time.DeltaTime;
+            }
+        }
     }
 
     private async Task FadeIn(float[] alpha, int index, float fade, int run, CancellationToken cancellationToken)

@@ -157,6 +157,19 @@ public class CardActionTests : IDisposable
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void Parking_on_a_slot_that_does_not_exist_keeps_the_card_in_the_hand_and_lowers_the_lock()
+    {
+        var rope = _f.Hand("Rope");
+
+        _f.Run(M.TempBagCard(rope, 3));
+
+        Assert.Contains(rope, _f.Table.HandCards);
+        Assert.Equal(CardStatusType.Hand, rope.CardStatus);
+        Assert.False(M.Wait);
+        Assert.Single(Errors);
+    }
+
     public static TheoryData<string, bool> Parkable => new()
     {
         { "Rope", true },

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Templates;
+using Config;
 using Engine.UI;
 using Game.Season;
 using Game.Tests.CardPlay;
@@ -95,6 +96,35 @@ public sealed class BoardScreenTests : IDisposable
         Assert.Null(Level.InfoPanel);
         Assert.True(Level.Load().IsCompletedSuccessfully);
         Assert.Equal(names, Level.PanelContent.Children.Select(c => c.Name));
+    }
+
+    private sealed class Shop : PanelBase, IRewardShop
+    {
+        public List<string> Events = new(), Buffs = new();
+        public void Refresh(List<string> eventKeys, List<string> playerBuffKeys) => (Events, Buffs) = (eventKeys, playerBuffKeys);
+    }
+
+    [Fact]
+    public void The_reward_shop_opens_in_front_stocked_from_the_events_and_the_player_buffs()
+    {
+        foreach (var key in PanelKeys) TemplateRegistry.Register(key, w => w.CreateNode(key[7..]).AddComponent<PanelBase>().Node);
+        TemplateRegistry.Register("Panels/LevelRewardPanel", w => w.CreateNode("LevelRewardPanel").AddComponent<Shop>().Node);
+        Level.Clear();
+        Assert.True(Level.Load().IsCompletedSuccessfully);
+        var player = _f.Table.InstantiateCard("Rope", CardStatusType.Player);
+        _f.Table.PlayerCards[1] = player;
+        player.AddCardBuff("PlayerLuck");
+        player.AddCardBuff("ASPTemp");
+        Level.UIPanel.AddEvent("PlayerLantern", 2, false);
+        Level.UIPanel.AddEvent("Hungry", 1, false);
+
+        Level.ShowUpReward();
+
+        var shop = Level.PanelContent.Children[0].GetComponent<Shop>()!;
+        Assert.True(shop.IsShow);
+        Assert.Equal(new[] { "Hungry", "PlayerLantern" }, shop.Events);
+        Assert.Equal(new[] { "PlayerLuck", "ASPTemp" }, shop.Buffs);
+        Assert.True(Level.AnyPanelShow());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Config;
 using Game.Buff;
 using Game.Tests.CardPlay;
+using Game.Tests.Config;
 using Manager;
 
 namespace Game.Tests.Board;
@@ -21,7 +22,12 @@ public sealed class EventStripTests : IDisposable
     };
 
     private const float Offset = 100, Move = 0.25f;
-    private readonly BoardFixture _f = new(events: Events);
+    private readonly BoardFixture _f = new(setup: config =>
+    {
+        config.Write("EventInfoConfig", System.Text.Json.JsonSerializer.Serialize(Events, new System.Text.Json.JsonSerializerOptions { IncludeFields = true }));
+        foreach (var file in Directory.GetFiles(Path.Combine(ConfigFixture.RepositoryContent, "SpriteAtlas"), "EventFrameAtlas.*"))
+            File.Copy(file, Path.Combine(config.Root, "SpriteAtlas", Path.GetFileName(file)));
+    });
     private LevelUIPanel Ui => _f.Level.UIPanel;
 
     public EventStripTests()

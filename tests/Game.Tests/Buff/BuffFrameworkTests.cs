@@ -214,4 +214,22 @@ public sealed class BuffFrameworkTests : IDisposable
         Assert.Equal(new[] { "P1:EndTurn", "P3:EndTurn", "P1:UseCard", "P3:UseCard" }, _calls);
         Assert.Throws<ArgumentOutOfRangeException>(() => BoardBuffs.EvaluateTurn(_f.Table, BuffTriggerType.UseCard, default).GetAwaiter().GetResult());
     }
+
+    [Fact]
+    public void A_card_a_turn_buff_deals_into_a_later_place_slot_is_asked_in_the_same_turn()
+    {
+        var (_, buffs) = Card(2, "P2");
+        var dealt = false;
+        buffs[0].OnTurn = c =>
+        {
+            if (dealt) return;
+            dealt = true;
+            Card(4, "P4");
+            Card(0, "P0");
+        };
+
+        _f.Run(BoardBuffs.EvaluateTurn(_f.Table, BuffTriggerType.StartTurn, default));
+
+        Assert.Equal(new[] { "P2:StartTurn", "P4:StartTurn" }, _calls);
+    }
 }

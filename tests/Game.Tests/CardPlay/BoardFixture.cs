@@ -53,9 +53,7 @@ public sealed class BoardFixture : IDisposable
             File.WriteAllText(Path.Combine(_config.Datas, "Scripts", "Teach.txt"), string.Concat(global::Story.ContentCheck.CodeCalls
                 .Where(c => c.StartsWith("Teach.", StringComparison.Ordinal)).Select(c => "#" + c["Teach.".Length..] + "\n@pass\n")));
         // The UI bar's counters show icons of the repository's atlas.
-        var atlases = Directory.CreateDirectory(Path.Combine(_config.Root, "SpriteAtlas")).FullName;
-        foreach (var file in Directory.GetFiles(Path.Combine(ConfigFixture.RepositoryContent, "SpriteAtlas"), "*Atlas.*"))
-            File.Copy(file, Path.Combine(atlases, Path.GetFileName(file)));
+        ConfigFixture.CopyIconAtlas(_config.Root);
         setup?.Invoke(_config);
         _config.Start();
         ModuleAssetManager.Main.Initialized();
@@ -97,14 +95,13 @@ public sealed class BoardFixture : IDisposable
         Host.Step();
     }
 
-    /// <summary>The fixture makes its own card table and hooks.</summary>
-    /// <summary>A board screen that loads without setting up the managers; the fixture makes its own table.</summary>
-    public sealed class NoManagers : DefaultBoardManagers
+    /// <summary>A board screen that loads without the battle manager (and, unless asked, the job manager); the fixture makes its own table.</summary>
+    public sealed class NoManagers(bool jobs = true) : DefaultBoardManagers
     {
-        public override void InitJobManager() { }
+        public override void InitJobManager() { if (jobs) base.InitJobManager(); }
+        public override void ClearJobManager() { if (jobs) base.ClearJobManager(); }
         public override void InitBattleManager(LevelMainPanel level) { }
         public override void ClearBattleManager() { }
-        public override void ClearJobManager() { }
     }
 
     public List<(LogType Type, string Message)> Messages => _config.Messages;
@@ -227,10 +224,10 @@ public sealed class BoardFixture : IDisposable
         Row("Brute", CardType.Rolo, 3, "ASPCurrency", onEnd: "set _ended=1"),
         Row("Spark", CardType.Skill, 2, "ASPAbility"),
         Row("Crate", CardType.Place, 2),
-        Row("Sale", CardType.Place, commands: "Rope;set _sold=_sold+1"),
-        Row("Shrine", CardType.Place, commands: "Rope fly:true;set _lit=1"),
         Row("Player", CardType.Rolo, 0, "ASPGuardian"),
         SendRow("Herald", "ASPGuardian", "set _sent=_sent+1"),
+        Row("Sale", CardType.Place, commands: "Rope;set _sold=_sold+1"),
+        Row("Shrine", CardType.Place, commands: "Rope fly:true;set _lit=1"),
     };
 }
 

@@ -164,19 +164,25 @@ public class DamageTests : IDisposable
         Assert.Equal(2, _f.Jobs.Killed.Count);
     }
 
-    [Fact]
-    public void A_card_that_dies_on_its_way_under_the_deck_stays_out_of_it()
+    [Theory]
+    [InlineData("deck")]
+    [InlineData("hand")]
+    public void A_card_that_dies_on_its_way_back_stays_out_of_the_list(string list)
     {
         var crate = _f.Place("Crate", 3);
-        var back = crate.Died(DiedType.Normal);
+        var back = list == "deck" ? crate.Died(DiedType.Normal) : crate.BackHand();
         _f.Host.StepSeconds(0.2f);
         _f.Run(crate.Died(DiedType.FastDied));
         _f.Run(back);
         _f.Host.StepSeconds(1f);
         Assert.DoesNotContain(crate, _f.Table.PlaceCardBase);
+        Assert.DoesNotContain(crate, _f.Table.HandCards);
 
         // Nor does a dead card asked to go back afterwards.
         _f.Run(crate.RemovePlaceBase(false, false, true));
+        _f.Run(crate.BackHand());
+        _f.Table.CardHandBack(crate, 0);
         Assert.Empty(_f.Table.PlaceCardBase);
+        Assert.DoesNotContain(crate, _f.Table.HandCards);
     }
 }

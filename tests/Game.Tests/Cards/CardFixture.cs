@@ -60,7 +60,7 @@ public sealed class CardFixture : IDisposable
         Level = scene.GetComponentInChildren<LevelMainPanel>(true)!;
         Level.Initialized();
         // The board screen's loading makes the top copies of its layers that the table clears too.
-        LevelMainPanel.Managers = new CardPlay.BoardFixture.NoManagers();
+        LevelMainPanel.Managers = new CardPlay.BoardFixture.NoManagers(jobs: false);
         Level.Load().GetAwaiter().GetResult();
         NewTable();
     }

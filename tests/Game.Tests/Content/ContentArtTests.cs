@@ -66,13 +66,22 @@ public sealed class ContentArtTests
     {
         var icons = Atlas("Icon");
         var wanted = Table("CardBuffInfoConfig").Concat(Table("CommandInfoConfig")).Select(e => Str(e, "key"))
-            .Concat(new[] { "BuffBack", "Dice1", "Dice2", "Dice3", "Dice4", "Dice5", "Dice6", "time", "coin", "coin2", "coin3", "dust" });
+            .Concat(new[] { "BuffBack", "Dice1", "Dice2", "Dice3", "Dice4", "Dice5", "Dice6", "time", "coin", "coin2", "coin3", "dust", "Exp", "Weight" });
         var missingIcons = wanted.Where(k => !icons.ContainsKey(k)).ToList();
         Assert.Empty(missingIcons);
 
         var events = Atlas("EventFrame");
         var missingEvents = Table("EventInfoConfig").Select(e => Str(e, "key")).Where(k => !events.ContainsKey(k)).ToList();
         Assert.Empty(missingEvents);
+    }
+
+    [Fact]
+    public void EveryMapRaceHasItsFourSceneryPictures()
+    {
+        var wanted = Enum.GetNames<CardRace>().SelectMany(race =>
+            new[] { "SceneBack", "SceneTop", "SceneFloor", "SceneFloorTop" }.Select(layer => layer + race)).ToList();
+        Assert.Equal(32, wanted.Count);
+        Assert.Empty(Missing("Images", wanted));
     }
 
     [Fact]

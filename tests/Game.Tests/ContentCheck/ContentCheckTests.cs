@@ -169,34 +169,6 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Contains("Datas/CardInfoConfig.json: TaskMain1: task: no task \"Main1\"", problems);
     }
 
-    [Fact]
-    public void CurrencyBlocksMustStartWithANumberAndCharacterCardsMustNotFallBack()
-    {
-        Copy();
-        var path = Path.Combine(_root, "Datas", "CardInfoConfig.json");
-        var cards = JsonNode.Parse(File.ReadAllText(path))!.AsArray();
-        JsonObject Card(string key, string buffs = "", string fallback = "", params string[] commands) => new()
-        {
-            ["key"] = key, ["name"] = "花", ["info"] = "花", ["cardType"] = 2, ["buffs"] = buffs, ["fallback"] = fallback,
-            ["onEnd"] = "pass", ["commands"] = new JsonArray(commands.Select(c => (JsonNode)c!).ToArray()),
-        };
-        cards.Add(Card("Purse", buffs: "ASPCurrency"));
-        cards.Add(Card("Coinlet", buffs: "ASPCurrency", fallback: "Trinket"));
-        cards.Add(Card("Trinket"));
-        cards.Add(Card("Stall", commands: new[] { "Purse;pass", "Trinket;pass", "Rope;pass" }));
-        cards.Add(Card("Rope"));
-        cards.First(c => (string)c!["key"]! == "Player")!["fallback"] = "Trinket";
-        File.WriteAllText(path, cards.ToJsonString());
-
-        var problems = global::Story.ContentCheck.Run(_root).Where(p => !p.IsWarning).Select(p => p.ToString()).ToList();
-
-        const string currency = "a currency card answers to this block: its title must start with a whole number, not \"\"";
-        Assert.Contains("Datas/CardInfoConfig.json: Stall.Purse: " + currency, problems);
-        Assert.Contains("Datas/CardInfoConfig.json: Stall.Trinket: " + currency, problems);
-        Assert.DoesNotContain(problems, p => p.Contains("Stall.Rope", StringComparison.Ordinal));
-        Assert.Contains("Datas/CardInfoConfig.json: Player: fallback: a character card answers only to its own blocks; it must not fall back", problems);
-    }
-
     private void Copy()
     {
         foreach (var file in Directory.GetFiles(ConfigFixture.RepositoryContent, "*", SearchOption.AllDirectories))

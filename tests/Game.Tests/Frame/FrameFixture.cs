@@ -30,9 +30,9 @@ public sealed class FrameFixture : IDisposable
         TemplateRegistry.Clear();
         if (registerScene) SceneTemplate.Register();
         CopyDirectory(Path.Combine(ConfigFixture.RepositoryContent, "Datas"), Path.Combine(_temp, "content", "Datas"));
+        if (!newGame) StayOnTitle(Path.Combine(_temp, "content", "Datas", "Scripts", "ChapterTask.txt"));
         // The board screen's counters show icons of the icon atlas; the other pictures stay missing.
         ConfigFixture.CopyIconAtlas(Path.Combine(_temp, "content"));
-        if (!newGame) StayOnTitle(Path.Combine(_temp, "content", "Datas", "Scripts", "ChapterTask.txt"));
         ContentPaths.Root = Path.Combine(_temp, "content");
         AssetStore.Clear();
         AppPaths.DataDir = Path.Combine(_temp, "data");

@@ -36,6 +36,27 @@ public class StoryItemTests
     }
 
     [Theory]
+    // 300 characters 0.04 s apart and one 0.2 s fade: 12.2 s, whatever part of a frame each wait is.
+    [InlineData(1f, false, 732)]
+    [InlineData(2f, false, 366)]
+    // 300 steps 0.04 s apart: 12 s.
+    [InlineData(1f, true, 720)]
+    public void ALongLineTakesItsLengthInWaitsWithNoFrameRounding(float timeScale, bool simple, int frames)
+    {
+        using var f = new PrinterFixture();
+        f.Data.textWait = 0.04f;
+        f.Data.textFade = 0.2f;
+        f.Data.textSimpleWait = 0.04f;
+        f.World.Time.TimeScale = timeScale;
+        var item = simple ? f.Printer.bottomPrinterStoryItem : f.Printer.printerStoryItem;
+
+        var typing = item.SetText("", new string('夜', 300), simple, CancellationToken.None);
+
+        Assert.InRange(f.Frames(() => typing.IsCompleted), frames - 2, frames + 2);
+        Assert.True(typing.IsCompletedSuccessfully);
+    }
+
+    [Theory]
     [InlineData("a<color=#ff0000>c</color>", new[] { "a", "a<color=#ff0000>", "a<color=#ff0000>c", "a<color=#ff0000>c</color>" })]
     [InlineData("ab<c", new[] { "a", "ab", "ab<c" })]
     public void SimpleRevealGrowsACharacterPerStepAndATagAtOnce(string content, string[] steps)

@@ -220,6 +220,8 @@ public class ConditionTests : IDisposable
         Assert.False(If("HasPower(1)"));
         Assert.False(If("HasPlayerBuff(PlayerSay)"));
         Assert.False(If("IsPlayerHasBuff(PlayerSay)"));
+        Assert.True(If("!HasPlayerBuff(PlayerSay)"));
+        Assert.Empty(_log.Of(LogType.Error));
         _board.PlayerCard = new FakeCard("Player", "PlayerSay") { Power = 3 };
         Assert.True(If("HasPower(3)&&!HasPower(4)"));
         Assert.True(If("HasPlayerBuff(PlayerSay)&&IsPlayerHasBuff(PlayerSay)"));

@@ -61,9 +61,7 @@ public sealed partial class BattleManager
             if (usedKey != BaseKey) to.SetAnim("ScaleSingle", 3);
             await to.OnUseCardCommand(from, token);
             if (PlayerCardDied(player)) { SetWaitFalse(); return; }
-            foreach (var place in Table.PlaceCards.ToArray())
-                if (place != null) await place.EvaluateBuff(BuffTriggerType.UseCard, null, token);
-            if (Table.TaskCards.Count > 0) await Table.TaskCards[^1].EvaluateBuff(BuffTriggerType.UseCard, null, token);
+            await BoardBuffs.EvaluateUseCard(Table, token);
         }
         catch (Exception e) when (token.IsCancellationRequested)
         {
@@ -131,9 +129,10 @@ public sealed partial class BattleManager
         {
             Log.Info("TempBagCard: " + key);
             var table = Table;
+            // A slot that does not exist fails here, before the card has left the hand.
+            var below = table.PlayerCards[index];
             table.RemoveCard(from);
             from.SetCardStatus(CardStatusType.Player);
-            var below = table.PlayerCards[index];
             from.ChildCard = below;
             if (below != null)
             {

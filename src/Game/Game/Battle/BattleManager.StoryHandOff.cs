@@ -170,5 +170,5 @@ public sealed partial class BattleManager
     }
 
     void IStoryBoard.ShowTaskPanel() { }
-    void IStoryBoard.ShowUpReward() { }
+    void IStoryBoard.ShowUpReward() => _cardManager?.LevelMain.ShowUpReward();
 }

@@ -46,7 +46,7 @@ public interface IBattleTurn
     Vector3 GetActionFromPosition();
 }
 
-/// <summary>The battle manager the verbs talk to; tests may put a stand-in of their own.</summary>
+/// <summary>The battle manager the verbs talk to.</summary>
 public static class BattleTurn
 {
     private static IBattleTurn? _main;

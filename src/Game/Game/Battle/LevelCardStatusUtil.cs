@@ -198,11 +198,14 @@ public static class LevelCardStatusUtil
         return table.LevelMain.TopContent.Find(race)?.GetComponentInChildren<ISaleCardObject>(true);
     }
 
-    /// <summary>Where a running story's card effect starts: the sale zone during a sale, the event whose story runs, the acting card, or the courier.</summary>
+    /// <summary>
+    /// Where a running story's card effect starts: the sale zone during a sale, else the badge of the
+    /// event whose story runs, else the acting card, else the courier.
+    /// </summary>
     public static Vector3 GetActionFromPosition()
     {
         if (StoryManager.Main.InSale && GetSaleCardObject() is { } sale) return sale.Node.Position;
-        if (CardPlayHooks.Battle.TempEventItem is { } item) return item.Node.Position;
+        if (BattleManager.Main.TempEventItem is { IsDestroyed: false } item) return item.Node.Position;
         if (StoryManager.Main.FromCard is { } from) return from.Node.Position;
         return Table?.PlayerCard?.Node.Position ?? Vector3.Zero;
     }

@@ -1,8 +1,8 @@
+using Story;
 using Engine;
 using Engine.Animation;
 using Engine.Tweening;
 using Manager;
-using Story;
 
 namespace Game;
 
@@ -18,14 +18,14 @@ public static class TeachUtil
 
     private static bool IsSet(string flag) => Story.GetStoryData(flag) == 1;
 
-    private static void Queue(string block) => Story.AddCommand(new[] { CodeBlocks.Call(block) }, null, true);
+    private static void Queue(string line) => Story.AddCommand(new[] { line }, null, true);
 
     // Sets the flag and queues the lesson unless it was given; true when it was queued now.
-    private static bool Once(string flag, string block)
+    private static bool Once(string flag, string line)
     {
         if (IsSet(flag)) return false;
         Story.SetStoryData(flag, 1);
-        Queue(block);
+        Queue(line);
         return true;
     }
 
@@ -51,8 +51,8 @@ public static class TeachUtil
     public static void OnSendCard(CardObject card)
     {
         if (card.BuffObjects.Any(b => !b.Key.StartsWith("ASP", StringComparison.Ordinal)))
-            Once("_tryBuffTeach", CodeBlocks.RealBuff);
-        if (card.EnablePower) Once("_enablePower", CodeBlocks.ThreatValue);
+            Once("_tryBuffTeach", CodeBlocks.Call(CodeBlocks.TryBuff));
+        if (card.EnablePower) Once("_enablePower", CodeBlocks.Call(CodeBlocks.EnablePower));
         CheckHandCardMax();
     }
 
@@ -70,25 +70,25 @@ public static class TeachUtil
         if (previous != round && !IsSet("_handCardMax"))
         {
             Story.SetStoryData("_handCardMax", 1);
-            Queue(CodeBlocks.HandOverfull);
+            Queue(CodeBlocks.Call(CodeBlocks.OverWeight));
             return true;
         }
         if (previous != round && !IsSet("_TempBagHelp"))
         {
-            Queue(CodeBlocks.HandOverfullAgain);
+            Queue(CodeBlocks.Call(CodeBlocks.OverWeightAgain));
             return true;
         }
         Battle.Screen.ShowTip(LocalizationManager.Main.Text("Label_CardTip14"));
         return false;
     }
 
-    public static void OnOnlyEnd() => Once("_onlyEnd", CodeBlocks.OnlyEnd);
+    public static void OnOnlyEnd() => Once("_onlyEnd", CodeBlocks.Call(CodeBlocks.OnlyEnd));
 
-    public static void OnAddTempBag() => Once("_tempBag", CodeBlocks.TempBag);
+    public static void OnAddTempBag() => Once("_tempBag", CodeBlocks.Call(CodeBlocks.TempBag));
 
-    public static void OnWeightHigh() => Once("_weightHigh", CodeBlocks.HeavyResource);
+    public static void OnWeightHigh() => Once("_weightHigh", CodeBlocks.Call(CodeBlocks.WeightHigh));
 
-    public static void BeforeUseCardNextTurn() => Once("_Help3_3", CodeBlocks.TurnChange);
+    public static void BeforeUseCardNextTurn() => Once("_Help3_3", CodeBlocks.Call(CodeBlocks.NextTurn));
 
     public static void AfterUseCardNextTurn()
     {
@@ -96,7 +96,7 @@ public static class TeachUtil
         CheckDevilry();
     }
 
-    public static bool CheckDevilry() => BattleHooks.Battle.Devilry > 0 && Once("_HelpDevilry", CodeBlocks.Devilry);
+    public static bool CheckDevilry() => BattleHooks.Battle.Devilry > 0 && Once("_HelpDevilry", CodeBlocks.Call(CodeBlocks.Devilry));
 
     /// <summary>Whether some enabled ability card in the hand has a usable block on a place card or the newest task.</summary>
     public static bool CheckCanUse()
@@ -117,9 +117,9 @@ public static class TeachUtil
     {
         if (IsSet("_tryClearHand") || CheckCanUse()) return CheckHandCardMax() || CheckDevilry();
         Story.SetStoryData("_tryClearHand", 1);
-        Queue(CodeBlocks.NoUsableAbility);
+        Queue(CodeBlocks.Call(CodeBlocks.NoSkillUse));
         return true;
     }
 
-    public static void CheckBlackjack() => Once("_teachBlackjack", CodeBlocks.Blackjack);
+    public static void CheckBlackjack() => Once("_teachBlackjack", CodeBlocks.Call(CodeBlocks.Blackjack));
 }

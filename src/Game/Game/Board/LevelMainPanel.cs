@@ -175,7 +175,7 @@ public sealed class LevelMainPanel : MainPanelBase
         ClearArrowLine();
         PlaySeasonEffect(null);
         HideMask(false);
-        if (GameManager.HasMain) GameManager.Main.PrinterMain.HideTask();
+        if (GameManager.HasMain) GameManager.Main.PrinterMain.HideTaskPrinter();
         CardPlayHooks.Screen.InfoPanelExit();
         levelUIPanel.Clear();
         foreach (var panel in SubPanels)
@@ -333,6 +333,20 @@ public sealed class LevelMainPanel : MainPanelBase
         }
     }
 
+    /// <summary>Opens the reward shop in front of the other panels, stocked from the running events and the player's buffs.</summary>
+    public void ShowUpReward()
+    {
+        if (_levelRewardPanel == null) return;
+        _levelRewardPanel.Node.SetAsFirstSibling();
+        if (_levelRewardPanel is IRewardShop shop)
+        {
+            var events = levelUIPanel.EventItems.Select(e => e.Key).ToList();
+            var buffs = CardPlayHooks.Battle.Card?.PlayerCard?.BuffObjects.Select(b => b.Key).ToList() ?? new List<string>();
+            shop.Refresh(events, buffs);
+        }
+        _levelRewardPanel.Show();
+    }
+
     public void SetSingleMapActive(bool active)
     {
         var time = GameInfoManager.Main.GameData.handSelectTime;
@@ -357,6 +371,13 @@ public sealed class LevelMainPanel : MainPanelBase
     }
 }
 
+/// <summary>The reward shop as the board screen stocks it before it opens.</summary>
+public interface IRewardShop
+{
+    /// <summary>The keys of the running events (strip first) and of the buffs on the centre player card.</summary>
+    void Refresh(List<string> eventKeys, List<string> playerBuffKeys);
+}
+
 /// <summary>The managers the board screen sets up when it loads and clears with it.</summary>
 public interface IBoardManagers
 {
@@ -369,7 +390,7 @@ public interface IBoardManagers
     string MapRaceName { get; }
 }
 
-/// <summary>The board's battle manager; the job manager is set up by its own branch of work.</summary>
+/// <summary>The board's battle manager; the job manager is set up where it is built.</summary>
 public class DefaultBoardManagers : IBoardManagers
 {
     public virtual void InitJobManager() => JobManager.Main.Initialized();

@@ -22,12 +22,20 @@ public static class BoardBuffs
         return cards;
     }
 
-    /// <summary>Raises "StartTurn" or "EndTurn" on the turn cards, one card after the other.</summary>
+    /// <summary>
+    /// Raises "StartTurn" or "EndTurn" on the turn cards, one card after the other. The place slots are
+    /// walked live, so a card a buff puts into a later slot is asked too; the player slots are copied first.
+    /// </summary>
     public static async Task EvaluateTurn(CardManager table, BuffTriggerType trigger, CancellationToken cancellationToken)
     {
         if (trigger is not (BuffTriggerType.StartTurn or BuffTriggerType.EndTurn))
             throw new ArgumentOutOfRangeException(nameof(trigger), trigger, "only the turn triggers reach the turn cards");
-        foreach (var card in TurnCards(table)) await card.EvaluateBuff(trigger, null, cancellationToken);
+        if (table.TaskCards.Count > 0) await table.TaskCards[^1].EvaluateBuff(trigger, null, cancellationToken);
+        var places = table.PlaceCards;
+        for (var i = 0; i < places.Length; i++)
+            if (places[i] is { } place) await place.EvaluateBuff(trigger, null, cancellationToken);
+        foreach (var player in table.PlayerCards.ToArray())
+            if (player != null) await player.EvaluateBuff(trigger, null, cancellationToken);
     }
 
     /// <summary>Raises "UseCard" after a card use has run its block.</summary>

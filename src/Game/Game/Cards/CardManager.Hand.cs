@@ -71,6 +71,7 @@ public sealed partial class CardManager
     /// <summary>A card flies back into a hand list; with <paramref name="time"/> above 0 it waits that many turns, first and dark.</summary>
     public void CardHandBack(CardObject newCard, int time, List<CardObject>? cardObjects = null, Node? handContent = null, bool useTop = true)
     {
+        if (newCard.IsDying) return;
         if (useTop) newCard.Node.SetParent(LevelMain.TopContent);
         newCard.SetCardEnable(time == 0, true);
         newCard.ChildCard = null;

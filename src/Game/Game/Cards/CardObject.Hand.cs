@@ -10,6 +10,7 @@ public sealed partial class CardObject
     /// <summary>A board card goes back into the hand list and layer; its motion is left to the caller.</summary>
     public async Task BackHand(CancellationToken cancellationToken = default)
     {
+        if (IsDying) return;
         if (CardStatus == CardStatusType.Hand)
         {
             Log.Error("这张牌 " + this + " 就在手牌中！");
@@ -28,6 +29,8 @@ public sealed partial class CardObject
         SetAnim("Drop");
         SetAnimRotate(0.5f, true, Ease.OutSine);
         await DelayMono.Delay(0.5f, FrameStage.Update, cancellationToken);
+        // Killed on its way: it stays out of the hand.
+        if (IsDying) return;
         var index = table.GetCardNeedInsertBaseIndex(this);
         table.HandCards.Insert(index, this);
         if (LevelMain is { } level) Node.SetParent(level.HandContent);
