@@ -2,8 +2,11 @@
 # Builds and starts the game. Options:
 #   --xvfb                run in a virtual display (for a scripted look without a screen)
 #   any other options are passed to the game (see ./run.sh --help)
+# Paths in the options (--screenshot, --data-dir, --content) are taken from the folder it is called from.
 set -euo pipefail
+caller=$PWD
 cd "$(dirname "$0")"
+repo=$PWD
 use_xvfb=0
 args=()
 for a in "$@"; do
@@ -23,14 +26,29 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet build src/Lanternfall/Lanternfall.csproj -c Release -v quiet -nologo >/dev/null || {
-  dotnet build src/Lanternfall/Lanternfall.csproj -c Release; exit 1; }
-exe=src/Lanternfall/bin/Release/net10.0/lanternfall
+exe="$repo/src/Lanternfall/bin/Release/net10.0/lanternfall"
+# Build only when a source or project file changed since the last build made here.
+stamp="$repo/src/Lanternfall/bin/Release/net10.0/.run-build-stamp"
+if [ ! -x "$exe" ] || [ ! -f "$stamp" ] || [ -n "$(find src Directory.Build.props -newer "$stamp" -type f \
+     -not -path '*/bin/*' -not -path '*/obj/*' -print -quit)" ]; then
+  dotnet build src/Lanternfall/Lanternfall.csproj -c Release -v quiet -nologo >/dev/null || {
+    dotnet build src/Lanternfall/Lanternfall.csproj -c Release; exit 1; }
+  touch "$stamp"
+fi
 
 is_headless=0
 for a in ${args[@]+"${args[@]}"}; do
-  case "$a" in --headless|--help|-h|--check-content) is_headless=1 ;; esac
+  case "$a" in
+    --help|-h)
+      echo "Usage: ./run.sh [--xvfb] [options]"
+      echo "  --xvfb              run in a virtual display (xvfb-run), for a screenshot without a screen"
+      echo
+      exec "$exe" --help ;;
+    --headless|--check-content) is_headless=1 ;;
+  esac
 done
+
+cd "$caller"
 
 if [ $use_xvfb -eq 1 ]; then
   exec xvfb-run -a -s "-screen 0 1920x1080x24" "$exe" ${args[@]+"${args[@]}"}

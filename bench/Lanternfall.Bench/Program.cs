@@ -62,7 +62,16 @@ static class FrameBenchmark
         });
 
         Action hostFrame = () => { scene.Turn(); host.Run(1); };
+        // One host frame lays the cards out; the bare loop reads their centres after it.
+        host.Run(1);
         using var bare = new BareLoop(scene, host.Font.Font);
+        var differing = SamePicture(host, bare);
+        Console.WriteLine($"pictures: {differing:P2} of the pixels differ between the two paths");
+        if (differing > MaxDifferingPixels)
+        {
+            Console.Error.WriteLine($"The two paths draw different pictures (more than {MaxDifferingPixels:P0} of the pixels differ); the ratio would mean nothing.");
+            return 1;
+        }
         // Both paths warm up first, then alternate in halves so neither gains from running second.
         Measure(Warmup, hostFrame);
         Measure(Warmup, bare.Frame);
@@ -80,6 +89,50 @@ static class FrameBenchmark
         Console.WriteLine($"bare raylib:   median {bareMedian:F2} ms/frame");
         Console.WriteLine($"ratio host/bare: {hostMedian / bareMedian:F2}");
         return 0;
+    }
+
+    /// <summary>Share of pixels allowed to differ: anti-aliasing and blending, not misplaced cards or text.</summary>
+    private const double MaxDifferingPixels = 0.02;
+
+    /// <summary>The share of pixels that differ clearly between one frame of each path, drawn from the same state.</summary>
+    private static unsafe double SamePicture(DesktopHost host, BareLoop bare)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lanternfall-frame-bench");
+        Directory.CreateDirectory(dir);
+        var hostPath = Path.Combine(dir, "host.png");
+        var barePath = Path.Combine(dir, "bare.png");
+        host.Run(1, hostPath);
+        bare.Frame(turn: false, screenshotPath: barePath);
+        Console.WriteLine($"screenshots: {hostPath} {barePath}");
+        var a = RL.LoadImage(hostPath);
+        var b = RL.LoadImage(barePath);
+        try
+        {
+            if (a.Width != b.Width || a.Height != b.Height) return 1;
+            var pa = RL.LoadImageColors(a);
+            var pb = RL.LoadImageColors(b);
+            try
+            {
+                var n = a.Width * a.Height;
+                var differ = 0;
+                for (var i = 0; i < n; i++)
+                {
+                    var d = Math.Max(Math.Abs(pa[i].R - pb[i].R), Math.Max(Math.Abs(pa[i].G - pb[i].G), Math.Abs(pa[i].B - pb[i].B)));
+                    if (d > 64) differ++;
+                }
+                return differ / (double)n;
+            }
+            finally
+            {
+                RL.UnloadImageColors(pa);
+                RL.UnloadImageColors(pb);
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(a);
+            RL.UnloadImage(b);
+        }
     }
 
     private static double[] Measure(int frames, Action frame)
@@ -113,6 +166,8 @@ sealed unsafe class BareLoop : IDisposable
     private readonly string[] _names, _numbers;
     private readonly float[] _rotations;
     private readonly Vector2[] _centres;
+    // Each text's top-left in the card's own frame (from its centre, y down), where the host's layout puts it.
+    private readonly Vector2[] _nameAt, _numberAt;
 
     public BareLoop(CardScene scene, Font font)
     {
@@ -131,9 +186,25 @@ sealed unsafe class BareLoop : IDisposable
         _numbers = cards.Select(c => c.Find("Number")!.GetComponent<Engine.UI.Text>()!.Content).ToArray();
         _rotations = cards.Select(c => c.LocalRotationZ).ToArray();
         _centres = cards.Select(c => { var p = c.Position; return new Vector2(p.X, CardScene.Height - p.Y); }).ToArray();
+        var size = CardScene.CardSize;
+        _nameAt = cards.Select(c =>
+        {
+            var text = c.Find("Name")!.GetComponent<Engine.UI.Text>()!;
+            var width = TextLayout.Measure(text, float.PositiveInfinity).Width;
+            var inset = text.FontSize * (TextLayout.LineHeightFactor - 1) / 2;
+            return new Vector2(-width / 2, -size.Y / 2 + 10 + inset);
+        }).ToArray();
+        _numberAt = cards.Select(c =>
+        {
+            var text = c.Find("Number")!.GetComponent<Engine.UI.Text>()!;
+            var lineHeight = text.FontSize * TextLayout.LineHeightFactor;
+            return new Vector2(-size.X / 2 + 10, size.Y / 2 - 10 - lineHeight + (lineHeight - text.FontSize) / 2);
+        }).ToArray();
     }
 
-    public void Frame()
+    public void Frame() => Frame(true, null);
+
+    public void Frame(bool turn, string? screenshotPath)
     {
         var size = CardScene.CardSize;
         var white = new RColor(255, 255, 255, 255);
@@ -145,17 +216,24 @@ sealed unsafe class BareLoop : IDisposable
         RL.ClearBackground(new RColor(0, 0, 0, 255));
         for (var i = 0; i < _centres.Length; i++)
         {
-            _rotations[i] += 0.1f;
+            if (turn) _rotations[i] += 0.1f;
             var angle = -_rotations[i]; // screen y runs down
             var c = _centres[i];
             RL.DrawTexturePro(_texture, new Rectangle(0, 0, _texture.Width, _texture.Height),
                 new Rectangle(c.X, c.Y, size.X, size.Y), size / 2, angle, white);
-            RL.DrawTextPro(_font, _names[i], c, new Vector2(size.X / 2 - 30, size.Y / 2 - 10), angle, 24, 0, nameColor);
-            RL.DrawTextPro(_font, _numbers[i], c, new Vector2(size.X / 2 - 10, -size.Y / 2 + 50), angle, 36, 0, numberColor);
+            RL.DrawTextPro(_font, _names[i], c, -_nameAt[i], angle, 24, 0, nameColor);
+            RL.DrawTextPro(_font, _numbers[i], c, -_numberAt[i], angle, 36, 0, numberColor);
         }
         RL.EndTextureMode();
         RL.DrawTexturePro(_target.Texture, new Rectangle(0, 0, CardScene.Width, -CardScene.Height),
             new Rectangle(0, 0, CardScene.Width, CardScene.Height), Vector2.Zero, 0, white);
+        if (screenshotPath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var shot = RL.LoadImageFromScreen();
+            RL.ExportImage(shot, screenshotPath);
+            RL.UnloadImage(shot);
+        }
         RL.EndDrawing();
     }
 

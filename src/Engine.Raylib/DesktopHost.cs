@@ -19,6 +19,8 @@ public sealed class DesktopHostOptions
     /// <summary>Texts whose every codepoint must be in the font (the game's text tables).</summary>
     public IEnumerable<string>? ExtraFontText { get; set; }
     public bool Resizable { get; set; } = true;
+    /// <summary>The pointer picture the game has chosen and its hot spot (see <see cref="DesktopHost.Cursor"/>).</summary>
+    public Func<(Texture? Picture, System.Numerics.Vector2 HotSpot)>? Cursor { get; set; }
 }
 
 /// <summary>
@@ -62,6 +64,7 @@ public sealed class DesktopHost : IDisposable
         world.Display = Display;
         TextMeasure.Measurer = TextLayout.Measure;
         _render = () => Renderer.Render(World, RL.GetRenderWidth(), RL.GetRenderHeight());
+        Cursor = options.Cursor;
     }
 
     public World World { get; }
@@ -69,6 +72,10 @@ public sealed class DesktopHost : IDisposable
     public NodeRenderer Renderer { get; }
     public LoadedFont Font { get; }
     public bool IsAudioReady => _audio;
+
+    /// <summary>The pointer picture the game has chosen and its hot spot; no picture, or no source, is the system pointer.</summary>
+    public Func<(Texture? Picture, Vector2 HotSpot)>? Cursor { get; set; }
+    private bool _systemCursorHidden;
     public IAudioBackend Audio { get; }
 
     /// <summary>Throws the no-display error when neither X11 nor Wayland is reachable (opening a window would kill the process).</summary>
@@ -100,6 +107,7 @@ public sealed class DesktopHost : IDisposable
             {
                 RL.ClearBackground(new RColor(0, 0, 0, 255));
                 World.RunFrame(RL.GetFrameTime(), _render);
+                DrawCursor();
                 Audio.Update();
                 frames++;
                 last = maxFrames.HasValue && frames >= maxFrames.Value;
@@ -109,6 +117,19 @@ public sealed class DesktopHost : IDisposable
             if (last) break;
         }
         return frames;
+    }
+
+    // Drawn over the frame, so it is in screenshots too; the system pointer hides while a picture shows.
+    private void DrawCursor()
+    {
+        var (picture, hotSpot) = Cursor?.Invoke() ?? (null, Vector2.Zero);
+        var hide = picture != null && RL.IsCursorOnScreen();
+        if (hide != _systemCursorHidden)
+        {
+            if (hide) RL.HideCursor(); else RL.ShowCursor();
+            _systemCursorHidden = hide;
+        }
+        if (picture != null) Renderer.DrawCursor(picture, RL.GetMousePosition(), hotSpot);
     }
 
     private void ApplyFrameRate()

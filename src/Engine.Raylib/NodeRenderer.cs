@@ -262,6 +262,13 @@ public sealed unsafe class NodeRenderer : IDisposable
         public bool Failed;
     }
 
+    /// <summary>A pointer picture at its own pixel size, its hot spot (from the picture's top-left) on the pointer; screen coordinates, y down.</summary>
+    public void DrawCursor(Texture picture, Vector2 pointer, Vector2 hotSpot)
+    {
+        if (!TryGetTexture(picture, out var texture)) return;
+        RL.DrawTextureV(texture, new Vector2(MathF.Round(pointer.X - hotSpot.X), MathF.Round(pointer.Y - hotSpot.Y)), RColor.White);
+    }
+
     private bool TryGetTexture(Texture texture, out Texture2D result)
     {
         if (texture.BackendHandle is not GpuTexture gpu)
@@ -302,13 +309,65 @@ public sealed unsafe class NodeRenderer : IDisposable
 
     // ----- text -----
 
+    /// <summary>The caret blinks this many times a second while its field has the focus.</summary>
+    public const float CaretBlinkRate = 1.6f;
+
+    /// <summary>Seconds that pace the caret's blink; tests pin it.</summary>
+    public Func<double> CaretClock { get; set; } = RL.GetTime;
+
     private void DrawText(Text text, in Matrix4x4 m, float alpha)
     {
-        if (string.IsNullOrEmpty(text.Content) || text.FontSize <= 0) return;
+        if (text.FontSize <= 0) return;
+        var field = FocusedFieldOf(text);
+        if (string.IsNullOrEmpty(text.Content))
+        {
+            if (field != null) DrawCaret(text, null, m, alpha);
+            return;
+        }
         var layout = TextLayout.ForDrawing(text);
-        if (layout.Glyphs.Count == 0) return;
-        if (text.Outline) DrawGlyphs(text, layout, m, alpha, true);
-        DrawGlyphs(text, layout, m, alpha, false);
+        if (layout.Glyphs.Count > 0)
+        {
+            if (text.Outline) DrawGlyphs(text, layout, m, alpha, true);
+            DrawGlyphs(text, layout, m, alpha, false);
+        }
+        if (field != null) DrawCaret(text, layout, m, alpha);
+    }
+
+    /// <summary>The focused input field that shows this text, if any.</summary>
+    private static InputField? FocusedFieldOf(Text text)
+    {
+        for (var n = text.Node.Parent; n != null; n = n.Parent)
+        {
+            var field = n.GetComponent<InputField>();
+            if (field != null) return field.IsFocused && field.TextComponent == text ? field : null;
+        }
+        return null;
+    }
+
+    /// <summary>A bar after the last character, drawn half of each blink.</summary>
+    private void DrawCaret(Text text, TextLayout.Result? layout, in Matrix4x4 m, float alpha)
+    {
+        if ((int)(CaretClock() * CaretBlinkRate * 2) % 2 == 1) return;
+        var (rx, ry, rw, rh) = text.Node.Rect;
+        var lineHeight = layout?.LineHeight ?? text.FontSize * TextLayout.LineHeightFactor * text.LineSpacing;
+        var lines = layout == null ? 1 : Math.Max(1, layout.LineWidths.Count);
+        var height = layout?.Height ?? lineHeight;
+        var anchor = (int)text.Alignment;
+        var vAlign = anchor / 3;
+        var hAlign = anchor % 3;
+        var lastWidth = 0f;
+        if (layout is { Glyphs.Count: > 0 })
+        {
+            var last = layout.Glyphs[^1];
+            lastWidth = last.X + last.Advance;
+        }
+        var lineWidth = layout?.LineWidths.Count > 0 ? layout.LineWidths[^1] : 0;
+        var top = ry + rh - vAlign * (rh - height) / 2;
+        var x = rx + hAlign * (rw - lineWidth) / 2 + lastWidth + 2;
+        var barHeight = text.FontSize * 1.1f;
+        var y = top - (lines - 1) * lineHeight - (lineHeight + barHeight) / 2;
+        var tint = ToRaylib(text.Color, alpha);
+        Quad(m, Rlgl.GetTextureIdDefault(), tint, x, y, Math.Max(2, text.FontSize / 12), barHeight, 0, 0, 1, 1, Vector2.Zero);
     }
 
     private void DrawGlyphs(Text text, TextLayout.Result layout, in Matrix4x4 m, float alpha, bool outline)

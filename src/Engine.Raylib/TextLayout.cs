@@ -110,7 +110,8 @@ public static class TextLayout
                 }
                 if (wrap && !space && penX + advance > maxWidth && glyphs.Count > lineStart)
                 {
-                    if (cjk || lastBreak <= lineStart) NewLine();
+                    // a break right before this glyph (after a space) carries nothing over
+                    if (cjk || lastBreak <= lineStart || lastBreak >= glyphs.Count) NewLine();
                     else
                     {
                         // carry the unfinished word to the next line

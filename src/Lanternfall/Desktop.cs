@@ -22,6 +22,7 @@ internal static class Desktop
         using var host = new DesktopHost(world, new DesktopHostOptions
         {
             Title = "Lanternfall",
+            Cursor = () => (Tools.CustomCursor.CurrentTexture, Tools.CustomCursor.CurrentHotSpot),
             ExtraFontText = FontTexts.OfContent(),
             Resizable = true,
         });

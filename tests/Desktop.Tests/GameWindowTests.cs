@@ -39,4 +39,22 @@ public sealed class GameWindowTests(WindowFixture fx) : GameInWindow(fx)
         Assert.Equal((1536, 864), Fx.Host.Display.CurrentSize);
         Assert.Equal(3, SettingsStore.Main.GetInt("WindowMode"));
     }
+
+    [Theory]
+    [InlineData("CN")]
+    [InlineData("EN")]
+    public void TheTitleShowsTheLogoOfTheLanguage(string language)
+    {
+        var game = StartGame(1, language);
+        var show = game.ChangeMainPanel(null, game.StartMain);
+        for (var i = 0; i < 10 && !show.IsCompleted; i++) Fx.Host.Run(1);
+        game.StartMain.StartAnim(false);
+        var logo = game.StartMain.content.Find("Logo")!.GetComponent<Engine.UI.Image>()!;
+        Assert.Equal("Logo_" + language, Path.GetFileNameWithoutExtension(logo.Sprite!.Texture.SourcePath));
+
+        var shot = Fx.Capture("title-" + language);
+        // Gold lettering above the middle of the screen.
+        static bool Gold(Raylib_cs.Color c) => c.R > 200 && c.G > 130 && c.B < 140;
+        Assert.True(shot.Count(shot.Width / 2f - 300, shot.Height / 2f + 40, 600, 200, Gold) > 2000, "the lettering shows");
+    }
 }

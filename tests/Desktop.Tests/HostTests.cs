@@ -94,6 +94,108 @@ public sealed class HostTests
     }
 
     [Fact]
+    public void TheChosenPointerPictureIsDrawnWithItsHotSpotOnThePointer()
+    {
+        // 10 x 10: red, with a green top-left 2 x 2 corner, so the picture's orientation shows.
+        var pixels = new byte[10 * 10 * 4];
+        for (var i = 0; i < 100; i++)
+        {
+            var corner = i % 10 < 2 && i / 10 < 2;
+            pixels[i * 4] = corner ? (byte)0 : (byte)255;
+            pixels[i * 4 + 1] = corner ? (byte)255 : (byte)0;
+            pixels[i * 4 + 3] = 255;
+        }
+        var picture = new Texture("TestCursor", 10, 10, null, pixels);
+        _w.Canvas("UI");
+        try
+        {
+            _w.Host.Cursor = () => (picture, new Vector2(5, 5));
+            _w.Host.Run(1); // the pointer is placed once the window has taken events
+            Raylib_cs.Raylib.SetMousePosition(400, 300);
+            var shot = _w.Capture("cursor");
+            // Screen y 300 from the top is row 599 from the bottom: the picture spans x 395-404, y 295-304.
+            var bottomY = WindowFixture.Height - 300;
+            Assert.True(shot.IsRed(400, bottomY), $"the picture is under the pointer at {Raylib_cs.Raylib.GetMousePosition()}");
+            Assert.True(shot.IsRed(403, bottomY - 3));
+            var corner = shot.At(395, bottomY + 4);
+            Assert.True(corner.G > 200 && corner.R < 60, "the picture's top-left corner is at the top left");
+            Assert.False(shot.IsRed(407, bottomY));
+
+            _w.Host.Cursor = () => (null, Vector2.Zero);
+            Assert.False(_w.Capture("no-cursor").IsRed(400, bottomY));
+        }
+        finally { _w.Host.Cursor = null; }
+    }
+
+    [Fact]
+    public void AFocusedFieldDrawsABlinkingCaretAfterItsText()
+    {
+        var canvas = _w.Canvas("UI");
+        var fieldNode = _w.Child(canvas, "Field", new Vector2(0, 0), new Vector2(600, 70));
+        fieldNode.AddComponent<Image>().Color = Color.Black;
+        var textNode = _w.World.CreateNode("Text", fieldNode);
+        textNode.Stretch(20, 0, 20, 0);
+        var text = textNode.AddComponent<Text>();
+        text.FontSize = 28;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.Color = Color.White;
+        var field = fieldNode.AddComponent<InputField>();
+        field.TextComponent = text;
+        var left = WindowFixture.Width / 2f - 300;
+        var midY = WindowFixture.Height / 2f;
+        try
+        {
+            _w.Host.Renderer.CaretClock = () => 0; // the lit half of the blink
+            field.Focus();
+            var empty = _w.Capture("caret-empty");
+            Assert.True(empty.Count(left + 18, midY - 15, 8, 30, Shot.Light) > 10, "the caret stands at the margin of an empty field");
+            Assert.Equal(0, empty.Count(left, midY - 35, 17, 70, Shot.Light));
+
+            field.Text = "abc";
+            var typed = _w.Capture("caret-typed");
+            var width = TextLayout.Measure(text, float.PositiveInfinity).Width;
+            Assert.True(typed.Count(left + 20 + width, midY - 15, 8, 30, Shot.Light) > 10, "the caret follows the text");
+
+            _w.Host.Renderer.CaretClock = () => 0.5 / NodeRenderer.CaretBlinkRate; // the dark half
+            Assert.Equal(0, _w.Capture("caret-off").Count(left + 21 + width, midY - 15, 8, 30, Shot.Light));
+            _w.Host.Renderer.CaretClock = () => 0;
+            field.Unfocus();
+            Assert.Equal(0, _w.Capture("caret-unfocused").Count(left + 21 + width, midY - 15, 8, 30, Shot.Light));
+        }
+        finally { _w.Host.Renderer.CaretClock = Raylib_cs.Raylib.GetTime; }
+    }
+
+    // Estimated metrics (no font): a Latin letter or space is 0.55 of the size, a CJK character 1.
+    [Theory]
+    [InlineData("aaaa bbbb", 10, 25, "aaaa |bbbb")]
+    [InlineData("aaaa bbbb", 10, 30, "aaaa |bbbb")]
+    [InlineData("aaaa bbbb", 10, 50, "aaaa bbbb")]
+    [InlineData("aa bb cc", 10, 20, "aa |bb |cc")]
+    [InlineData("aaaaaaaa", 10, 25, "aaaa|aaaa")]
+    [InlineData("aa  bb", 10, 15, "aa  |bb")]
+    [InlineData("灯火灯火", 10, 25, "灯火|灯火")]
+    [InlineData("ab 灯火", 10, 30, "ab 灯|火")]
+    [InlineData("ab\ncd", 10, 100, "ab|cd")]
+    public void TextLayoutBreaksLinesAtTheRightPlaces(string content, float size, float width, string expected)
+    {
+        var saved = TextLayout.Font;
+        TextLayout.Font = null;
+        try
+        {
+            var text = new Text { Content = content, FontSize = size };
+            var node = _w.World.CreateNode("Wrapped", _w.Canvas());
+            node.SizeDelta = new Vector2(width, 100);
+            node.AddComponent(text);
+            var r = TextLayout.ForDrawing(text);
+            var lines = r.Glyphs.GroupBy(g => g.Line).OrderBy(g => g.Key)
+                .Select(g => string.Concat(g.Select(x => content.Substring(x.CharIndex, 1))));
+            Assert.Equal(expected, string.Join("|", lines));
+            Assert.Equal(expected.Split('|').Length * size * TextLayout.LineHeightFactor, TextLayout.Measure(text, width).Height, 3);
+        }
+        finally { TextLayout.Font = saved; }
+    }
+
+    [Fact]
     public void CollectionFaceIsExtractedIntoAValidStandaloneFont()
     {
         var path = FontLoader.FindFontFile(null);

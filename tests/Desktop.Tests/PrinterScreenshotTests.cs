@@ -49,6 +49,15 @@ public sealed class PrinterScreenshotTests(WindowFixture fx) : GameInWindow(fx)
         return shot.Count(shot.Width / 2f + x * s, shot.Height / 2f + y * s, w * s, h * s, Shot.Light);
     }
 
+    private static (float MinX, float MinY, float MaxX, float MaxY) Bounds(Node node)
+    {
+        var c = node.GetWorldCorners();
+        return (c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
+    }
+
+    private static bool Overlap((float MinX, float MinY, float MaxX, float MaxY) a, (float MinX, float MinY, float MaxX, float MaxY) b) =>
+        a.MinX < b.MaxX && b.MinX < a.MaxX && a.MinY < b.MaxY && b.MinY < a.MaxY;
+
     [Theory]
     [InlineData("CN")]
     [InlineData("EN")]
@@ -76,8 +85,14 @@ public sealed class PrinterScreenshotTests(WindowFixture fx) : GameInWindow(fx)
             Play("showUI", Line("bubble", 0));
             RunToWait();
             var shot = Capture("printer-bubble-" + language);
-            Assert.True(LightText(shot, 140, 0, 440, 160) > 200, "the bubble's text is drawn beside the card");
+            Assert.True(LightText(shot, 40, 100, 440, 160) > 200, "the bubble's text is drawn above the card");
             Assert.True(LightText(shot, 960 - 180, 540 - 81, 160, 62) > 50, "the buttons carry their names");
+            var printer = game.PrinterMain;
+            var tail = Bounds(printer.bubbleCorner);
+            var speaker = Bounds(player.Node);
+            var tailX = (tail.MinX + tail.MaxX) / 2;
+            Assert.True(tailX > speaker.MinX && tailX < speaker.MaxX, $"the tail ({tailX}) points at its speaker ({speaker.MinX}..{speaker.MaxX})");
+            Assert.True(tail.MinY > speaker.MaxY, "the tail stops above its speaker");
             Story.ContinueWrite();
             Fx.Host.Run(30);
 
@@ -85,7 +100,13 @@ public sealed class PrinterScreenshotTests(WindowFixture fx) : GameInWindow(fx)
             Play(Line("bubble", 1));
             RunToWait();
             shot = Capture("printer-bubble-mirrored-" + language);
-            Assert.True(LightText(shot, -630, -140 + Content.SceneTemplate.PlaceRowY - 120, 440, 160) > 200, "the mirrored bubble's text reads beside the card");
+            var below = Bounds(printer.bubbleContent);
+            tail = Bounds(printer.bubbleCorner);
+            var meiliCard = Bounds(meili.Node);
+            Assert.True(Math.Max(below.MaxY, tail.MaxY) < meiliCard.MinY, $"the mirrored bubble ({below.MaxY}, tail {tail.MaxY}) hangs below its speaker ({meiliCard.MinY}) and leaves the name clear");
+            tailX = (tail.MinX + tail.MaxX) / 2;
+            Assert.True(tailX > meiliCard.MinX && tailX < meiliCard.MaxX, "the mirrored tail points up at its speaker");
+            Assert.True(LightText(shot, -250 - 440, Content.SceneTemplate.PlaceRowY - 165 - 150, 440, 150) > 200, "the mirrored bubble's text reads below the card");
             Story.ContinueWrite();
             Fx.Host.Run(30);
 
@@ -110,7 +131,12 @@ public sealed class PrinterScreenshotTests(WindowFixture fx) : GameInWindow(fx)
             }
             RunToWait();
             shot = Capture("printer-log-" + language);
-            Assert.True(LightText(shot, -900, -120, 600, 520) > 300, "the log shows its lines on the left");
+            Assert.True(LightText(shot, -920, -200, 560, 280) > 300, "the log shows its lines on the left");
+            var log = Bounds(printer.textAnimator.Node);
+            Assert.False(Overlap(log, Bounds(meili.Node)), "the log covers no place card");
+            Assert.False(Overlap(log, Bounds(player.Node)), "the log covers no player card");
+            var placeBottom = level.PlaceContent.Find("Positions/0")!.Position.Y - (meiliCard.MaxY - meiliCard.MinY) / 2;
+            Assert.True(log.MaxY < placeBottom, "the log stays below the place row");
             Story.ContinueWrite();
             Fx.Host.Run(30);
 
@@ -118,6 +144,9 @@ public sealed class PrinterScreenshotTests(WindowFixture fx) : GameInWindow(fx)
             shot = Capture("printer-history-" + language);
             Assert.True(LightText(shot, -550, 0, 1100, 380) > 500, "the history lists the lines");
             Assert.True(LightText(shot, -300, 340, 600, 70) > 100, "the history has its title");
+            // Whatever the names' lengths, the lines start in one column.
+            var starts = game.Backlog.Items.Select(i => Math.Round(Bounds(i.textLabel.Node).MinX, 1)).Distinct().ToList();
+            Assert.True(starts.Count == 1, "line starts: " + string.Join(", ", game.Backlog.Items.Select(i => i.headText!.Content + "@" + Math.Round(Bounds(i.textLabel.Node).MinX, 1))));
         }
         finally
         {

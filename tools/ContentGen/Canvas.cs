@@ -64,6 +64,17 @@ internal sealed class Canvas
         }
     }
 
+    /// <summary>Paints by a coverage per pixel (0 to 1), as from a glyph mask.</summary>
+    public void Paint(Func<int, int, float> cover, Func<float, float, Rgba> paint)
+    {
+        for (var y = 0; y < Height; y++)
+        for (var x = 0; x < Width; x++)
+        {
+            var c = Math.Clamp(cover(x, y), 0f, 1f);
+            if (c > 0f) Blend((y * Width + x) * 4, paint(x + 0.5f, y + 0.5f), c);
+        }
+    }
+
     /// <summary>A picture whose unit square [-1, 1] is placed at (cx, cy) with half-size <paramref name="half"/> pixels.</summary>
     public void Draw(Picture picture, float cx, float cy, float half)
     {

@@ -56,13 +56,13 @@ internal static class FrameGen
         foreach (var x in new[] { 16f, Width - 16f })
             c.Fill(Polygon(Ngon(x, BandY, 9, 4)), trim);
 
-        var badge = Circle(BadgeX, BadgeY, BadgeR);
-        c.Fill(badge.Move(2, 4), Rgba.Black.Alpha(0.55f), 6);
-        c.Fill(badge.Grow(3), trim);
-        c.Fill(badge, (x, y) => pal.Dark.Mix(pal.Base.Darker(0.2f), Math.Clamp(1 - (y - BadgeY + BadgeR) / (2 * BadgeR), 0, 1)));
-        c.Fill(Circle(BadgeX, BadgeY, BadgeR - 4).Stroke(1.5f), pal.Light.Alpha(0.45f));
+        // No seat is drawn for the power badge: a card without a value would show it empty.
+        // The badge carries its own disc; the corner takes the trim's ornament like the others.
         return c;
     }
+
+    private static (float X, float Y)[] Corners(float inset) =>
+        new[] { (inset, inset), (Width - inset, inset), (inset, Height - inset), (Width - inset, Height - inset) };
 
     /// <summary>The card's body: type colour, trims per variant, vignette.</summary>
     private static void Body(Canvas c, Palette pal, Rgba trim, string variant)
@@ -81,7 +81,7 @@ internal static class FrameGen
                     c.Fill(Polygon(Ngon(x, y, 11, 4)), trim);
                     c.Fill(Polygon(Ngon(x, y, 5, 4)), Rgba.Hex(0xC0392B));
                 }
-                foreach (var (x, y) in new[] { (Width - 18f, 18f), (18f, Height - 18f), (Width - 18f, Height - 18f) })
+                foreach (var (x, y) in Corners(18))
                     c.Fill(Star(x, y, 9, 3.5f, 4), trim);
                 break;
             case "Base":
@@ -89,7 +89,7 @@ internal static class FrameGen
                     (26, Height - 7), (7, Height - 26), (7, 26));
                 c.Fill(inset.Stroke(3), trim);
                 c.Fill(inset.Grow(-6).Stroke(1.2f), trim.Alpha(0.6f));
-                foreach (var (x, y) in new[] { (Width - 20f, 20f), (20f, Height - 20f), (Width - 20f, Height - 20f) })
+                foreach (var (x, y) in Corners(20))
                 {
                     c.Fill(Circle(x, y, 4.5f), trim.Darker(0.3f));
                     c.Fill(Circle(x - 1, y - 1, 3), trim);
@@ -97,6 +97,8 @@ internal static class FrameGen
                 break;
             default:
                 c.Fill(Box(150, 210, 143, 203, 16).Stroke(2.5f), trim);
+                foreach (var (x, y) in Corners(17))
+                    c.Fill(Polygon(Ngon(x, y, 5, 4)), trim);
                 break;
         }
     }

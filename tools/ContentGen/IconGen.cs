@@ -64,6 +64,17 @@ internal static class IconGen
 
     private static readonly Rgba Silver = Rgba.Hex(0xA9C6E8), Violet = Rgba.Hex(0x9B5DE5), Paper = Rgba.Hex(0xEFE3C4);
 
+    /// <summary>A slate disc in a silver ring with a glint: the white numeral reads on it.</summary>
+    private static Picture DustBadge()
+    {
+        var silver = Rgba.Hex(0xE4E0EA);
+        return new Picture()
+            .Add(Circle(0, 0, 0.86f), Rgba.Hex(0x232A36))
+            .Add(Circle(0, 0, 0.8f).Stroke(0.12f), silver)
+            .Add(Star(0.58f, -0.58f, 0.36f, 0.09f, 4).Grow(0.05f), Rgba.Hex(0x232A36))
+            .Add(Star(0.58f, -0.58f, 0.36f, 0.09f, 4), silver.Lighter(0.3f));
+    }
+
     public static Picture Icon(string key)
     {
         var ivory = Rgba.Hex(0xF4EFE6);
@@ -76,9 +87,9 @@ internal static class IconGen
                 .Add(Circle(0, 0, 0.86f).Stroke(0.1f), Palette.Gold).Add(Circle(0, 0, 0.7f).Stroke(0.04f), Palette.Gold.Alpha(0.5f)),
             "time" => Pictos.Hourglass(Palette.Gold, Rgba.Hex(0xE8C27A)),
             "coin" => Pictos.GoldCoin(),
-            "coin2" => Pictos.Coin(Silver, Silver.Darker(0.5f)),
+            "coin2" => Pictos.Coin(Silver.Darker(0.45f), Silver), // a dark face under the white numeral
             "coin3" => Pictos.DevilCoin(),
-            "dust" => Pictos.Sparkle(Rgba.Hex(0xE4E0EA)),
+            "dust" => DustBadge(),
             "Exp" => Pictos.StarShape(Rgba.Hex(0x3CC3A8)),
             "Weight" => Pictos.Cards(false),
             // buffs

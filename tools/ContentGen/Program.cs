@@ -1,6 +1,6 @@
 using Engine.Assets;
 
-// Generates committed content. Usage: ContentGen fallback|frames|heads|headatlas|icons|effects|scenery|all [--out <content folder>]
+// Generates committed content. Usage: ContentGen fallback|frames|heads|headatlas|icons|effects|scenery|logo|cursors|all [--out <content folder>]
 return ContentGen.Generators.Run(args);
 
 namespace ContentGen
@@ -11,7 +11,7 @@ namespace ContentGen
         {
             if (args.Length == 0 || args[0] is "-h" or "--help")
             {
-                Console.WriteLine("usage: ContentGen fallback|frames|heads|headatlas|icons|effects|scenery|all [--out <content folder>]");
+                Console.WriteLine("usage: ContentGen fallback|frames|heads|headatlas|icons|effects|scenery|logo|cursors|all [--out <content folder>]");
                 return args.Length == 0 ? 2 : 0;
             }
             var content = FindContentRoot();
@@ -30,6 +30,8 @@ namespace ContentGen
                 case "headatlas": written = HeadAtlasGen.Run(Tables.Load(content), content); break;
                 case "effects": written = EffectGen.Run(content); break;
                 case "scenery": written = SceneryGen.Run(content); break;
+                case "logo": written = LogoGen.Run(content); break;
+                case "cursors": written = CursorGen.Run(content); break;
                 case "all":
                     var tables = Tables.Load(content);
                     written = Fallback(content);
@@ -39,6 +41,8 @@ namespace ContentGen
                     written.AddRange(HeadAtlasGen.Run(tables, content));
                     written.AddRange(EffectGen.Run(content));
                     written.AddRange(SceneryGen.Run(content));
+                    written.AddRange(LogoGen.Run(content));
+                    written.AddRange(CursorGen.Run(content));
                     break;
                 default:
                     Console.Error.WriteLine($"unknown generator \"{args[0]}\"");

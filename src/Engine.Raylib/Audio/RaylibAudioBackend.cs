@@ -36,7 +36,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (!RL.IsAudioDeviceReady() && !_initTried)
         {
             _initTried = true;
-            RL.InitAudioDevice();
+            // Without a sound card the device probe prints dozens of lines; the warning below says it once.
+            using (QuietDeviceProbe.Begin()) RL.InitAudioDevice();
             owns = RL.IsAudioDeviceReady();
         }
         if (!RL.IsAudioDeviceReady())

@@ -38,6 +38,7 @@ public static partial class SceneTemplate
 
         var ui = UiFactory.Fill(n, "UI");
         ui.AddComponent<CanvasGroup>().Alpha = 0;
+        ui.AddComponent<SafeArea>(); // the top buttons stay clear of a notch
         var anim = n.AddComponent<Animator>();
         anim.Controller = PanelUiController;
         p.menuBtn = TopButton(ui, "Menu", "Label_PrinterMenu", -100);
@@ -59,10 +60,13 @@ public static partial class SceneTemplate
         p.taskPrinterAnim = Animated(taskPrinter, FadeController);
     }
 
-    /// <summary>The text log: a column on the left, clear of the buttons and the printers, whose newest line is kept in view.</summary>
+    /// <summary>
+    /// The text log: a box on the left between the place row and the hand, beside the player row, so
+    /// it covers no card; its newest line is kept in view.
+    /// </summary>
     private static void BuildTextLog(PrinterMainPanel p)
     {
-        var log = UiFactory.Node(p.content, "TextLog", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(660, 540), new Vector2(370, 140));
+        var log = UiFactory.Node(p.content, "TextLog", new Vector2(0, 0.5f), new Vector2(0, 0.5f), TextLogSize, new Vector2(20 + TextLogSize.X / 2, -60));
         RoundedBox(log, BoxColor, false);
         p.textAnimator = Animated(log, FadeController);
         p.textParent = UiFactory.Fill(log, "Viewport");
@@ -95,6 +99,10 @@ public static partial class SceneTemplate
     /// The card bubble grows up and to the right of its pivot, where its tail is; mirroring by scale
     /// turns it toward the other side and below, and its text is mirrored back.
     /// </summary>
+    public const float BubbleTailX = 30;
+    public static readonly Vector2 TextLogSize = new(570, 310);
+    public const float BacklogItemWidth = 1080, BacklogNameWidth = 200;
+
     private static void BuildCardBubble(PrinterMainPanel p, Node bubbles)
     {
         var bubble = UiFactory.Centered(bubbles, "CardBubble", 440, 100);
@@ -104,7 +112,8 @@ public static partial class SceneTemplate
         layout.ChildControlWidth = layout.ChildControlHeight = layout.ChildForceExpandWidth = true;
         bubble.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         RoundedBox(bubble, BubbleColor, false);
-        var corner = UiFactory.Node(bubble, "Corner", Vector2.Zero, Vector2.Zero, new Vector2(30, 30), new Vector2(46, 0));
+        // The tail sits near the end the bubble starts from, which the placement puts over its speaker.
+        var corner = UiFactory.Node(bubble, "Corner", Vector2.Zero, Vector2.Zero, new Vector2(24, 24), new Vector2(BubbleTailX, 0));
         corner.LocalRotationZ = 45;
         corner.AddComponent<LayoutElement>().IgnoreLayout = true;
         UiFactory.Image(corner, BubbleColor, false);
@@ -240,18 +249,21 @@ public static partial class SceneTemplate
     private static Node BuildBacklogItem(World world)
     {
         var n = world.CreateNode("BacklogItem");
-        n.SizeDelta = new Vector2(1080, 48);
+        n.SizeDelta = new Vector2(BacklogItemWidth, 48);
         var row = n.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 16;
-        row.ChildControlWidth = row.ChildControlHeight = true;
+        // Widths stay as laid out here: a fixed name column, so lines start in one column whatever
+        // the names' lengths in either language.
+        row.ChildControlWidth = false;
+        row.ChildControlHeight = true;
         var item = n.AddComponent<StoryItem>();
-        item.headText = LayoutLabel(n, 96);
+        item.headText = LayoutLabel(n, BacklogNameWidth);
         item.headText.Node.Name = "Name";
         item.headText.Color = NameColor;
         item.headText.Wrap = false;
         item.headText.Node.AddComponent<LayoutElement>();
-        item.textLabel = LayoutLabel(n, 900);
-        item.textLabel.Node.AddComponent<LayoutElement>().MinWidth = 900;
+        item.textLabel = LayoutLabel(n, BacklogItemWidth - BacklogNameWidth - 16);
+        item.textLabel.Node.AddComponent<LayoutElement>().MinWidth = BacklogItemWidth - BacklogNameWidth - 16;
         return n;
     }
 

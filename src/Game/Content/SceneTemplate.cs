@@ -47,8 +47,26 @@ public static partial class SceneTemplate
         BuildBacklog(top);
         BuildTipPanel(top);
         BuildToolPanel(top);
+        AddCursor(scene);
+        // The board's counters hug the screen's edges: they keep clear of a notch.
+        scene.GetComponentInChildren<LevelUIPanel>(true)?.Node.AddComponent<SafeArea>();
         return scene;
     }
+
+    /// <summary>Pictures per size: index 0 for short screens, 1 ordinary, 2 tall; the tip is the hot spot.</summary>
+    private static void AddCursor(Node scene)
+    {
+        var cursor = scene.AddComponent<CustomCursor>();
+        var assets = Manager.ModuleAssetManager.Main;
+        Texture?[] Pictures(string name) => Enumerable.Range(0, 3).Select(i => (Texture?)assets.LoadImage($"{name}_{i}").Texture).ToArray();
+        cursor.cursorTextures = Pictures("Cursor");
+        cursor.downTextures = Pictures("CursorDown");
+        cursor.dragTextures = Pictures("CursorDrag");
+        cursor.hotSpot = new[] { CursorHotSpot, CursorHotSpot, CursorHotSpot };
+        cursor.AutoScaleCursor(cursor.cursorTextures); // it was enabled before it had pictures
+    }
+
+    public static readonly Vector2 CursorHotSpot = new(2, 2);
 
     private static Node RootCanvas(World world, Node scene, string name, int order)
     {
@@ -74,7 +92,13 @@ public static partial class SceneTemplate
         UiFactory.Image(n, new Color(0.05f, 0.06f, 0.1f, 1f));
         var p = n.AddComponent<StartMainPanel>();
         p.content = UiFactory.Fill(n, "Content");
-        UiFactory.Localize(UiFactory.Label(p.content, "Title", "", 96), "Label_Title");
+        // The title lettering is a picture per language.
+        var logo = UiFactory.Centered(p.content, "Logo", 1000, 300, 0, 120);
+        UiFactory.Image(logo, Color.White, false).PreserveAspect = true;
+        var logoPicture = logo.AddComponent<LocalizationImage>();
+        logoPicture.key = "Logo";
+        logoPicture.Refresh(); // enabled before its key was set
+        logo.AddComponent<MouseParallax>();
         p.next = UiFactory.Centered(n, "Next", 600, 60, 0, -300);
         UiFactory.Label(p.next, "Text", "", 30);
         p.closeButton = UiFactory.Button(n, "CloseButton", "×", 64, 64, 900, 480);
@@ -180,6 +204,16 @@ public static partial class SceneTemplate
 
     private static Node Box(Node dialog) => dialog.Find("Box")!;
 
+    /// <summary>A see-through button over the whole dialog, behind its box: a click beside the box.</summary>
+    private static Button Backdrop(Node dialog, string name)
+    {
+        var button = UiFactory.Button(dialog, name, "", 0, 0, 0, 0);
+        button.Node.Stretch();
+        button.Node.SetAsFirstSibling();
+        if (button.TargetGraphic != null) button.TargetGraphic.Color = Color.Clear;
+        return button;
+    }
+
     private static void BuildSetPanel(Node top)
     {
         var n = Dialog(top, "SetPanel", 760, 620, "");
@@ -196,7 +230,7 @@ public static partial class SceneTemplate
         p.saveButton = UiFactory.LocalizedButton(b, "Save", "Label_SetSave", 420, 60, 0, -90);
         p.backStartButton = UiFactory.LocalizedButton(b, "BackStart", "Label_SetBack", 420, 60, 0, -180);
         p.closeButton = UiFactory.Button(b, "Close", "×", 56, 56, 340, 270);
-        p.closeButton2 = UiFactory.Button(n, "CloseBack", "", 0, 0, 0, 0);
+        p.closeButton2 = Backdrop(n, "CloseBack");
     }
 
     private static void BuildSavePanel(Node top)
@@ -204,7 +238,7 @@ public static partial class SceneTemplate
         var n = Dialog(top, "SavePanel", 1100, 700, "");
         var p = n.AddComponent<SavePanel>();
         p.closeButton = UiFactory.Button(Box(n), "Close", "×", 56, 56, 510, 310);
-        p.backButton = UiFactory.Button(n, "Back", "", 0, 0, 0, 0);
+        p.backButton = Backdrop(n, "Back");
     }
 
     private static void BuildConfirmPanel(Node top)
@@ -216,7 +250,7 @@ public static partial class SceneTemplate
         p.infoText = UiFactory.Label(UiFactory.Centered(b, "Info", 600, 150, 0, 20), "Text", "", 28);
         p.leftButton = UiFactory.LocalizedButton(b, "Left", "Label_Confirm", 220, 64, -140, -130);
         p.rightButton = UiFactory.LocalizedButton(b, "Right", "Label_Cancel", 220, 64, 140, -130);
-        p.backButton = UiFactory.Button(n, "Back", "", 0, 0, 0, 0);
+        p.backButton = Backdrop(n, "Back");
     }
 
     private static void BuildLocalizationPanel(Node top)
@@ -228,6 +262,8 @@ public static partial class SceneTemplate
         p.enButton = UiFactory.Button(b, "EN", "English", 360, 70, 0, -70);
     }
 
+    public const float ConsoleTextMargin = 18;
+
     private static void BuildToolPanel(Node top)
     {
         var n = PanelNode(top, "ToolPanel");
@@ -238,6 +274,8 @@ public static partial class SceneTemplate
         var field = UiFactory.Centered(box, "Input", 1100, 70, -110, 30);
         UiFactory.Image(field, new Color(0.02f, 0.02f, 0.03f, 1f));
         var text = UiFactory.Label(field, "Text", "", 28, TextAnchor.MiddleLeft);
+        // A margin before the text, so the first letter and the caret do not touch the edge.
+        text.Node.Stretch(ConsoleTextMargin, 0, ConsoleTextMargin, 0);
         p.inputField = field.AddComponent<InputField>();
         p.inputField.TextComponent = text;
         p.submitButton = UiFactory.LocalizedButton(box, "Submit", "Label_ToolRun", 200, 70, 580, 30);

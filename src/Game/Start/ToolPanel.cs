@@ -15,12 +15,14 @@ public sealed class ToolPanel : PanelBase
     {
         base.Initialized();
         submitButton.OnClick.AddListener(Submit);
+        inputField.OnSubmit.AddListener(OnFieldSubmit);
         hideButton.OnClick.AddListener(Hide);
     }
 
     public override void Clear()
     {
         submitButton.OnClick.RemoveListener(Submit);
+        inputField.OnSubmit.RemoveListener(OnFieldSubmit);
         hideButton.OnClick.RemoveListener(Hide);
     }
 
@@ -29,6 +31,9 @@ public sealed class ToolPanel : PanelBase
         base.Show();
         inputField.Focus();
     }
+
+    // Enter in the field runs the line as the button does.
+    private void OnFieldSubmit(string _) => Submit();
 
     private void Submit()
     {

@@ -28,8 +28,8 @@ public sealed record ContentProblem(string File, string Block, int Line, string 
 public sealed partial class ContentCheck
 {
     /// <summary>
-    /// Verbs the content already names whose command classes arrive with later issues: reported as
-    /// warnings, not problems. Remove a verb here when its class lands.
+    /// Verbs the content already names whose command classes are not built yet: reported as
+    /// warnings that name the verb, not problems. Remove a verb here when its class lands.
     /// </summary>
     public static readonly IReadOnlySet<string> VerbsOfLaterIssues = new HashSet<string>(StringComparer.Ordinal)
     {

@@ -27,6 +27,7 @@ public sealed class ConfigFixture : IDisposable
         Directory.CreateDirectory(Path.Combine(Datas, "Scripts"));
         foreach (var file in Directory.GetFiles(Path.Combine(RepositoryContent, "Datas"), "*.json"))
             File.Copy(file, Path.Combine(Datas, Path.GetFileName(file)));
+        CopyInterfacePictures(Root);
         ContentPaths.Root = Root;
         _ = new World(seed);
         _oldSettings = SettingsStore.Main;
@@ -34,6 +35,16 @@ public sealed class ConfigFixture : IDisposable
         _oldConsole = Log.WriteToConsole;
         Log.WriteToConsole = false;
         Log.MessageReceived += OnLog;
+    }
+
+    /// <summary>The pictures the interface templates load themselves (title lettering, pointer); no others.</summary>
+    public static void CopyInterfacePictures(string contentRoot)
+    {
+        var images = Path.Combine(contentRoot, "Images");
+        Directory.CreateDirectory(images);
+        foreach (var pattern in new[] { "Logo_*.png", "Cursor*_?.png" })
+        foreach (var file in Directory.GetFiles(Path.Combine(RepositoryContent, "Images"), pattern))
+            File.Copy(file, Path.Combine(images, Path.GetFileName(file)));
     }
 
     public static string RepositoryContent

@@ -34,8 +34,8 @@ public sealed class ContentCheckTests : IDisposable
 
         Assert.Equal("content check: 0 problems", lines[^1]);
         Assert.Equal(0, code);
-        // What is left are the verbs that later issues build.
-        Assert.All(lines.SkipLast(1), l => Assert.Matches("warning: verb \"[A-Za-z]+\" arrives with a later issue$", l));
+        // What is left are the verbs not built yet, each named.
+        Assert.All(lines.SkipLast(1), l => Assert.Matches("warning: verb \"[A-Za-z]+\" is not built yet; the game skips this line$", l));
     }
 
     [Fact]

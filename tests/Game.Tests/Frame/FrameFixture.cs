@@ -11,7 +11,7 @@ using Manager;
 namespace Game.Tests.Frame;
 
 /// <summary>
-/// A headless world with the game's content copied to a temporary root (no pictures, so the fallback
+/// A headless world with the game's content copied to a temporary root (no pictures but the title's, so the fallback
 /// picture has to be made in code), temporary data and configuration folders, in-memory settings, the
 /// offline store platform and a log capture that notes the frame of each message. Undone on dispose.
 /// Unless asked for the new game, the opening stays on the title screen instead of starting one.
@@ -35,6 +35,7 @@ public sealed class FrameFixture : IDisposable
         ConfigFixture.CopyIconAtlas(Path.Combine(_temp, "content"));
         ContentPaths.Root = Path.Combine(_temp, "content");
         AssetStore.Clear();
+        ConfigFixture.CopyInterfacePictures(ContentPaths.Root);
         AppPaths.DataDir = Path.Combine(_temp, "data");
         AppPaths.ConfigDir = Path.Combine(_temp, "config");
         SettingsStore.Main = Settings;

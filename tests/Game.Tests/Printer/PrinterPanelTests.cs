@@ -91,7 +91,7 @@ public class PrinterPanelTests
     {
         using var f = new PrinterFixture();
         var p = f.Printer;
-        Assert.Equal((140, 140, 190f), (f.Data.textOffsetX, f.Data.textOffsetY, f.Data.minH));
+        (f.Data.textOffsetX, f.Data.textOffsetY, f.Data.minH) = (140, 140, 190f); // the table's values may change
         f.AddCard("RMeili", new Vector2(x, y), placeSlot);
 
         f.Play("bubble 你好 char:RMeili " + offset);
@@ -112,6 +112,7 @@ public class PrinterPanelTests
     {
         using var f = new PrinterFixture();
         var p = f.Printer;
+        (f.Data.textOffsetX, f.Data.textOffsetY, f.Data.minH) = (140, 140, 190f);
         var card = f.AddCard("Player", new Vector2(-400, -300));
         Game.CardPlayHooks.Battle = new Game.DefaultBattleInput();
         f.Play(card, "bubble 出发 char:this");

@@ -56,7 +56,8 @@ public static class UiFactory
     {
         var n = Centered(parent, name, w, h, x, y);
         Image(n, ButtonColor);
-        var b = n.AddComponent<Button>();
+        // Every interface button shrinks while pressed and clicks audibly.
+        var b = n.AddComponent<Tools.ScaleButton>();
         Label(n, "Text", text, 26);
         return b;
     }

@@ -157,7 +157,7 @@ public class DefaultCardPlayScreen : ICardPlayScreen
     public virtual void InfoPanelEnter(CardObject? card, VorakScriptBlock block) { }
     public virtual void InfoPanelEnter(EventItem item) { }
     public virtual void InfoPanelExit() { }
-    public virtual void CursorDrag() { }
+    public virtual void CursorDrag() => Tools.CustomCursor.Main?.Drag();
 
     public virtual void ShowTip(string text)
     {
