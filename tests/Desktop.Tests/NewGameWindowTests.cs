@@ -24,8 +24,11 @@ public sealed class NewGameWindowTests(WindowFixture fx) : GameInWindow(fx, newG
             var head = card.headImg.Node.Position;
             Assert.True(shot.DistinctColours(head.X - 40, head.Y - 40, 80, 80) > 30, card.Key + " is drawn");
         }
-        var words = game.PrinterMain.bottomPrinterStoryItem.Node.Position;
-        Assert.True(shot.Count(words.X - 300, words.Y - 25, 600, 50, Shot.Light) > 150, "the first words are written");
+        // The first words stand in the text log, clear of every card.
+        var line = game.PrinterMain.textContent.GetComponentInChildren<Story.StoryItem>()!.textLabel.Node;
+        var words = line.Position;
+        Assert.True(shot.Count(words.X - line.SizeDelta.X / 2, words.Y - 20, line.SizeDelta.X, 40, Shot.Light) > 150,
+            "the first words are written");
         Assert.DoesNotContain(LogLines, l => l.StartsWith("RunCommand Error", StringComparison.Ordinal));
     }
 }

@@ -33,6 +33,9 @@ public sealed class AnalyticManager : Singleton<AnalyticManager>
     public void OnUseCard(string fromKey, string toKey) =>
         Report("use_card", new() { ["from_key"] = fromKey, ["to_key"] = toKey });
 
+    public void OnGetCard(string key, string fromKey) =>
+        Report("get_card", new() { ["key"] = key, ["from_key"] = fromKey });
+
     public void OnSaleCard(string key, int score) =>
         Report("sale_card", new() { ["key"] = key, ["score"] = score });
 

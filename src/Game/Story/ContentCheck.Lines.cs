@@ -207,6 +207,21 @@ public sealed partial class ContentCheck
         if (line.Label == "call" && !Resolves(title)) Problem(place.File, place.Block, place.Line, text, $"call {title}: no such block");
         if (StoryTextVerbs.Contains(line.Label)) CheckStoryText(place, text, title);
         if (SpeakerVerbs.Contains(line.Label)) CheckSpeaker(place, text, line.Label == "setfromcard" ? title : parameters.GetStringParameter("char", ""));
+        CheckNamedRecord(place, text, line.Label, title);
+    }
+
+    /// <summary>The board verbs whose title names a record: it must exist, and a new game's start line must build.</summary>
+    private void CheckNamedRecord(Place place, string text, string verb, string title)
+    {
+        var missing = verb switch
+        {
+            "card" => IsCard(title) ? null : "card",
+            "cardbase" => _decks.Any(d => d.key == title) ? null : "deck composition",
+            "task" => _tasks.Any(t => t.key == title) ? null : "task",
+            _ => null,
+        };
+        if (missing != null) Problem(place.File, place.Block, place.Line, text, $"{verb}: no {missing} \"{title}\"");
+        if (verb == "initGame") CheckLine(place, new VorakScriptLine(title));
     }
 
     /// <summary>A speaker off the table is summoned as a temporary card of its key, so the key must name a card.</summary>

@@ -313,4 +313,31 @@ public sealed class ContentCheckTests : IDisposable
         edit(rows);
         File.WriteAllText(path, rows.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
     }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
+    /// <summary>The board verbs whose title names a record, on the shipped content with one bad script added.</summary>
+    [Fact]
+    public void A_card_deck_or_task_that_does_not_exist_and_a_start_line_that_calls_nothing_are_problems()
+    {
+        Copy(Path.Combine(ConfigFixture.RepositoryContent, "Datas"), Path.Combine(_root, "Datas"));
+        File.WriteAllText(Path.Combine(_root, "Datas", "Scripts", "Verbs.txt"),
+            "#A\n@card Sleep\n@card NoCard\n@cardbase Chapter1\n@cardbase NoDeck\n@task Main1\n@task NoTask step:1\n"
+            + "@initGame call ChapterTask.Chapter1Start\n@initGame call ChapterTask.NoStart\n");
+
+        var found = global::Story.ContentCheck.Run(_root).Where(p => !p.IsWarning).Select(p => p.ToString()).ToList();
+
+        Assert.Equal(new[]
+        {
+            "Datas/Scripts/Verbs.txt:3: A: card: no card \"NoCard\"",
+            "Datas/Scripts/Verbs.txt:5: A: cardbase: no deck composition \"NoDeck\"",
+            "Datas/Scripts/Verbs.txt:7: A: task: no task \"NoTask\"",
+            "Datas/Scripts/Verbs.txt:9: A: call ChapterTask.NoStart: no such block",
+        }, found);
+    }
 }

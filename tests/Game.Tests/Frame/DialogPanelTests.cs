@@ -216,7 +216,7 @@ public sealed class DialogPanelTests
         f.Host.Step();
         Assert.Equal("Cursor_1", CursorPicture());
 
-        Assert.NotNull(game.LevelMain.levelUIPanel.Node.GetComponent<global::Tools.SafeArea>());
+        Assert.NotNull(game.LevelMain.UIPanel.Node.GetComponent<global::Tools.SafeArea>());
         Assert.NotNull(game.PrinterMain.Node.Find("UI")!.GetComponent<global::Tools.SafeArea>());
         Assert.NotNull(game.StartMain.content.Find("Logo")!.GetComponent<global::Tools.MouseParallax>());
     }

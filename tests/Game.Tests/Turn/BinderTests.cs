@@ -19,6 +19,7 @@ public sealed class BinderTests : IDisposable
         { "startturn night:TRUE", "Night", true },
         { "startturn", "Night", false },
         { "nextturn night:false if:HasScore", "If", "HasScore" },
+        { "card Road dice:2 if:HasScore", "If", "HasScore" },
         { "delete", "DiedType", DiedType.Normal },
         { "delete FastDied all:true", "DiedType", DiedType.FastDied },
         { "delete FastDied all:true", "All", true },
@@ -62,10 +63,8 @@ public sealed class BinderTests : IDisposable
     }
 
     [Fact]
-    public void Declarations_are_listed_from_the_base_down_and_a_class_with_two_titles_is_refused()
+    public void A_class_with_two_titles_is_refused()
     {
-        Assert.Equal(new[] { "if", "night" }, CommandBinder.ParameterNames(typeof(StartTurnCommand)));
-        Assert.Equal(new[] { "if", "dice" }, CommandBinder.ParameterNames(typeof(CardCommand)));
         Assert.Throws<InvalidOperationException>(() => CommandBinder.Bind(new TwoTitles(), new VorakParameters("a")));
     }
 

@@ -48,6 +48,7 @@ public sealed class RecordingTurn(CardManager table) : IBattleTurn
     {
         if (items.Count == 0) return false;
         Calls.Add("event " + _names[items[0]]);
+        if (_names[items[0]] == "Boom") throw new InvalidOperationException("event buff failed");
         items.RemoveAt(0);
         return true;
     }
@@ -175,6 +176,19 @@ public sealed class TurnVerbTests : IDisposable
         Assert.Equal(new[] { "dark", "jobs", "light" }, _turn.Calls);
         Assert.False(_turn.InNextTurn);
         Assert.Contains(_f.Errors, e => e.StartsWith("RunCommand Error:", StringComparison.Ordinal) && e.Contains("buff failed"));
+    }
+
+    [Fact]
+    public void A_failing_event_buff_lifts_the_night_and_ends_the_turn_change()
+    {
+        Noted(Player(1), "player");
+        _turn.Events.Add("Boom");
+
+        Play("nextturn");
+
+        Assert.Equal(new[] { "dark", "jobs", "events x=0", "event Boom", "light" }, _turn.Calls);
+        Assert.False(_turn.InNextTurn);
+        Assert.Contains(_f.Errors, e => e.StartsWith("RunCommand Error:", StringComparison.Ordinal) && e.Contains("event buff failed"));
     }
 
     [Fact]

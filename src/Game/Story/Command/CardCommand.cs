@@ -27,6 +27,7 @@ public sealed class CardCommand : BoardDiceCommand
             await CommandWait(cancellationToken);
         }
         battle.AddPropCommand(Key);
+        AnalyticManager.Main.OnGetCard(Key, StoryManager.Main.FromCard?.Key ?? "null");
     }
 
     public override Task DefeatExecute(CancellationToken cancellationToken) => Task.CompletedTask;

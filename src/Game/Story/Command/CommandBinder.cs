@@ -14,14 +14,12 @@ public sealed class ParamAttribute : Attribute
 }
 
 /// <summary>
-/// A property filled from the line's title (its title words joined by blanks). An integer or number
-/// title must be given; a text, list or enumeration title keeps its initial value when empty.
+/// A property filled from the line's title (its title words joined by blanks). An integer, number or
+/// flag title must be given; an enumeration title keeps its initial value when empty.
 /// </summary>
 [AttributeUsage(AttributeTargets.Property, AllowMultiple = false, Inherited = true)]
 public sealed class TitleAttribute : Attribute
 {
-    /// <summary>For a list of keys: the character between the keys.</summary>
-    public char Separator { get; init; } = ',';
 }
 
 /// <summary>
@@ -30,7 +28,7 @@ public sealed class TitleAttribute : Attribute
 /// </summary>
 public static class CommandBinder
 {
-    private sealed record Slot(PropertyInfo Property, string? Name, char Separator);
+    private sealed record Slot(PropertyInfo Property, string? Name);
 
     private static readonly ConcurrentDictionary<Type, Slot[]> Slots = new();
 
@@ -44,15 +42,11 @@ public static class CommandBinder
             var property = slot.Property;
             var current = property.GetValue(command);
             var value = slot.Name == null
-                ? ReadTitle(parameters.GetTitle(), property.PropertyType, current, slot.Separator)
+                ? ReadTitle(parameters.GetTitle(), property.PropertyType, current)
                 : ReadNamed(parameters, slot.Name, property.PropertyType, current);
             property.SetValue(command, value);
         }
     }
-
-    /// <summary>The named parameters a class declares, in declaration order from the base down.</summary>
-    public static IReadOnlyList<string> ParameterNames(Type type) =>
-        Slots.GetOrAdd(type, Declare).Where(s => s.Name != null).Select(s => s.Name!).ToArray();
 
     private static Slot[] Declare(Type type)
     {
@@ -71,7 +65,7 @@ public static class CommandBinder
                     throw new InvalidOperationException($"{type.FullName}.{p.Name}: a parameter is either the title or named, and settable");
                 if (title != null && ++titles > 1)
                     throw new InvalidOperationException($"{type.FullName} declares two titles");
-                slots.Add(new Slot(p, param?.Name, title?.Separator ?? ','));
+                slots.Add(new Slot(p, param?.Name));
             }
         }
         return slots.ToArray();
@@ -91,7 +85,7 @@ public static class CommandBinder
         throw new InvalidOperationException($"parameter {name}: type {type.Name} has no reading");
     }
 
-    private static object? ReadTitle(SaveDataParameter title, Type type, object? current, char separator)
+    private static object? ReadTitle(SaveDataParameter title, Type type, object? current)
     {
         if (type == typeof(string)) return title.ToString();
         if (type == typeof(int)) return title.ToInt();
@@ -99,8 +93,6 @@ public static class CommandBinder
         if (type == typeof(bool)) return title.ToBool();
         if (title.IsNullOrEmpty()) return current;
         if (type.IsEnum) return ParseEnum(type, title.ToString(), "title");
-        if (type == typeof(List<string>))
-            return title.ToString().Split(separator, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
         throw new InvalidOperationException($"title: type {type.Name} has no reading");
     }
 

@@ -14,17 +14,27 @@ public sealed class EventTurnCommand : TurnCommandBase
     public override async Task Execute(CancellationToken cancellationToken)
     {
         var battle = BattleTurn.Main;
-        battle.HideSkip();
-        battle.TriggerDueEvents();
-        var items = Items ?? throw new InvalidOperationException("eventturn: no event list is bound to this pass");
-        if (battle.CheckEvent(items))
+        bool more;
+        try
         {
-            StoryManager.Main.AddEventTurnCommand(items, Night);
+            battle.HideSkip();
+            battle.TriggerDueEvents();
+            var items = Items ?? throw new InvalidOperationException("eventturn: no event list is bound to this pass");
+            more = battle.CheckEvent(items);
+            if (more) StoryManager.Main.AddEventTurnCommand(items, Night);
+        }
+        catch
+        {
+            // A failing event must not leave the board dark and the turn half-changed.
+            EndTurnChange(battle);
+            throw;
+        }
+        if (more)
+        {
             await CommandWait(cancellationToken);
             return;
         }
-        if (Night) battle.HideDarkMask();
-        battle.InNextTurn = false;
+        EndTurnChange(battle);
         await RunBuffTriggerType(BuffTriggerType.StartTurn, cancellationToken);
         await CommandWait(cancellationToken);
         Append("startTurnStory");

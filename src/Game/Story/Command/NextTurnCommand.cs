@@ -28,8 +28,7 @@ public sealed class NextTurnCommand : TurnCommandBase
         catch
         {
             // A failing buff must not leave the board dark and the turn half-changed.
-            if (Night) battle.HideDarkMask();
-            battle.InNextTurn = false;
+            EndTurnChange(battle);
             throw;
         }
         if (PlayerAlive) Append(NightLine("startturn", Night));

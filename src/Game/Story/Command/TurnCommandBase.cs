@@ -12,6 +12,13 @@ public abstract class TurnCommandBase : BoardCommand
     protected static Task RunBuffTriggerType(BuffTriggerType buffTriggerType, CancellationToken cancellationToken) =>
         BoardBuffs.EvaluateTurn(Table, buffTriggerType, cancellationToken);
 
+    /// <summary>The turn change is over: the night overlay goes and the battle manager leaves "next turn".</summary>
+    protected void EndTurnChange(IBattleTurn battle)
+    {
+        if (Night) battle.HideDarkMask();
+        battle.InNextTurn = false;
+    }
+
     /// <summary>No player card, or one that is alive.</summary>
     protected static bool PlayerAlive => BattleTurn.Main.Card?.PlayerCard is not { IsLive: false };
 
