@@ -74,19 +74,30 @@ public static class FontLoader
         return KnownPaths.FirstOrDefault(File.Exists);
     }
 
-    /// <summary>fontconfig's best Chinese font; its best match may lack Chinese, so that is checked and listed fonts are the fallback.</summary>
+    /// <summary>
+    /// fontconfig's best font for Chinese that also covers English: a CJK-only font (Droid Sans Fallback)
+    /// has no Latin letters or digits, so every number on the board would vanish.
+    /// </summary>
     private static string? FontConfigMatch()
     {
-        var match = RunFontConfig("fc-match", "-f", "%{file}|%{lang}", ":lang=zh");
-        if (match != null)
+        static (string File, string[] Langs) Parse(string line)
         {
-            var bar = match.IndexOf('|');
-            var langs = bar >= 0 ? match[(bar + 1)..].Split('|') : Array.Empty<string>();
-            if (bar > 0 && langs.Any(l => l.StartsWith("zh", StringComparison.Ordinal))) return match[..bar];
+            var bar = line.IndexOf('|');
+            return bar > 0 ? (line[..bar], line[(bar + 1)..].Split('|')) : (line, Array.Empty<string>());
         }
-        var listed = RunFontConfig("fc-list", "-f", "%{file}\n", ":lang=zh");
-        return listed?.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Order(StringComparer.Ordinal).FirstOrDefault();
+        static bool Chinese(string[] langs) => langs.Any(l => l.StartsWith("zh", StringComparison.Ordinal));
+        static bool English(string[] langs) => langs.Contains("en");
+
+        var match = RunFontConfig("fc-match", "-f", "%{file}|%{lang}", ":lang=zh");
+        if (match != null && Parse(match) is var (file, langs) && Chinese(langs) && English(langs)) return file;
+        var listed = RunFontConfig("fc-list", "-f", "%{file}|%{lang}\n", ":lang=zh");
+        var fonts = listed?.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(Parse).OrderBy(f => f.File, StringComparer.Ordinal).ToList();
+        if (fonts == null || fonts.Count == 0) return null;
+        var both = fonts.FirstOrDefault(f => English(f.Langs)).File;
+        if (both != null) return both;
+        // Only CJK-only fonts: a listed font that covers Latin beats them.
+        return KnownPaths.FirstOrDefault(File.Exists) ?? fonts[0].File;
     }
 
     private static string? RunFontConfig(string tool, params string[] args)

@@ -203,8 +203,11 @@ public sealed class HostTests
     [Fact]
     public void CollectionFaceIsExtractedIntoAValidStandaloneFont()
     {
+        // The system's Chinese font that also covers Latin: never a CJK-only one such as Droid Sans Fallback,
+        // whose missing digits would leave every number on the board blank.
         var path = FontLoader.FindFontFile(null);
         Assert.NotNull(path);
+        Assert.DoesNotContain("Droid", path);
         var file = File.ReadAllBytes(path!);
         Assert.True(TrueTypeCollection.IsCollection(file), $"{path} is expected to be a collection");
         var face = TrueTypeCollection.ExtractFace(file, 0);

@@ -215,9 +215,10 @@ public sealed partial class ContentCheck
     {
         var missing = verb switch
         {
-            "card" => IsCard(title) ? null : "card",
-            "cardbase" => _decks.Any(d => d.key == title) ? null : "deck composition",
-            "task" => _tasks.Any(t => t.key == title) ? null : "task",
+            // A table that did not load has been reported; its look-ups would only repeat that.
+            "card" => IsCard(title) || !Loaded("CardInfoConfig") ? null : "card",
+            "cardbase" => _decks.Any(d => d.key == title) || !Loaded("CardBaseInfoConfig") ? null : "deck composition",
+            "task" => _tasks.Any(t => t.key == title) || !Loaded("TaskInfoConfig") ? null : "task",
             _ => null,
         };
         if (missing != null) Problem(place.File, place.Block, place.Line, text, $"{verb}: no {missing} \"{title}\"");
@@ -227,7 +228,7 @@ public sealed partial class ContentCheck
     /// <summary>A speaker off the table is summoned as a temporary card of its key, so the key must name a card.</summary>
     private void CheckSpeaker(Place place, string text, string speaker)
     {
-        if (speaker.Length == 0 || speaker == "this" || IsCard(speaker)) return;
+        if (speaker.Length == 0 || speaker == "this" || IsCard(speaker) || !Loaded("CardInfoConfig")) return;
         Problem(place.File, place.Block, place.Line, text, $"speaker \"{speaker}\" names no card to summon");
     }
 

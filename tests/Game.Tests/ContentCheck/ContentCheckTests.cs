@@ -314,18 +314,11 @@ public sealed class ContentCheckTests : IDisposable
         File.WriteAllText(path, rows.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
     }
 
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from)) Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
-    }
-
     /// <summary>The board verbs whose title names a record, on the shipped content with one bad script added.</summary>
     [Fact]
     public void A_card_deck_or_task_that_does_not_exist_and_a_start_line_that_calls_nothing_are_problems()
     {
-        Copy(Path.Combine(ConfigFixture.RepositoryContent, "Datas"), Path.Combine(_root, "Datas"));
+        Copy();
         File.WriteAllText(Path.Combine(_root, "Datas", "Scripts", "Verbs.txt"),
             "#A\n@card Sleep\n@card NoCard\n@cardbase Chapter1\n@cardbase NoDeck\n@task Main1\n@task NoTask step:1\n"
             + "@initGame call ChapterTask.Chapter1Start\n@initGame call ChapterTask.NoStart\n");
