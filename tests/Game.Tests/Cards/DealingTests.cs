@@ -91,10 +91,18 @@ public sealed class DealingTests : IDisposable
         Assert.True(12 * config.sendCardFastWaitTime + 0.3f < 11 * config.sendCardWaitTime);
     }
 
+    /// <summary>
+    /// Deals step by step. Each step that leaves more to deal queues a "placesend" line; the story is stopped
+    /// after each step so that line never deals beside the test's own next step.
+    /// </summary>
     private void DealAll()
     {
         var steps = 0;
-        while (T.GetSendData().canSend && steps++ < 20) _f.Run(T.PlaceSend(CancellationToken.None));
+        while (T.GetSendData().canSend && steps++ < 20)
+        {
+            _f.Run(T.PlaceSend(CancellationToken.None));
+            global::Manager.StoryManager.Main.Stop();
+        }
         _f.Host.StepSeconds(3);
     }
 
