@@ -15,7 +15,7 @@ public sealed class BackPlaceBaseCommand : BoardCommand
         var beneath = card.ChildCard;
         story.SetFromCard(null);
         await card.RemovePlaceBase(false, true, Clear, cancellationToken);
-        await DeleteCommand.DieStack(beneath, cancellationToken);
+        await Table.DiedCardAndChildCard(beneath, Game.DiedType.Normal, Game.DiedType.Normal, cancellationToken);
         await CommandWait(cancellationToken);
     }
 }

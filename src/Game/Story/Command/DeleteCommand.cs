@@ -32,23 +32,8 @@ public sealed class DeleteCommand : BoardCommand
                 table.PlayerCards[index] = beneath;
             }
         }
-        else
-        {
-            await card.Died(DiedType, cancellationToken);
-            await DieStack(beneath, cancellationToken);
-        }
+        else await table.DiedCardAndChildCard(card, DiedType, DiedType.Normal, cancellationToken);
         story.SetFromCard(null);
         await CommandWait(cancellationToken);
-    }
-
-    /// <summary>Every card of a stack, top down, by the Normal rule.</summary>
-    internal static async Task DieStack(CardObject? top, CancellationToken cancellationToken)
-    {
-        for (var c = top; c != null;)
-        {
-            var next = c.ChildCard;
-            await c.Died(DiedType.Normal, cancellationToken);
-            c = next;
-        }
     }
 }
