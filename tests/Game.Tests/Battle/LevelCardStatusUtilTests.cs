@@ -259,7 +259,7 @@ public class LevelCardStatusUtilTests : IDisposable
     [Fact]
     public void A_sale_pays_into_the_sale_zone_of_the_map_race_and_runs_its_command_without_a_card()
     {
-        var race = _f.Board.Host.World.CreateNode(BattleManager.Main.MapRace.ToString(), _f.Board.Level.TopContent);
+        var race = _f.Board.Host.World.CreateNode(BattleManager.Main.MapRace.ToString(), _f.Board.Level.SceneTopContent);
         var zone = _f.Board.Host.World.CreateNode("Sale", race).AddComponent<SaleZone>();
         var money = Hand("Money", 5);
         _f.AddEvent("Dream");
@@ -279,7 +279,7 @@ public class LevelCardStatusUtilTests : IDisposable
     [Fact]
     public void A_story_effect_starts_at_the_sale_zone_the_running_event_the_acting_card_or_the_courier()
     {
-        var race = _f.Board.Host.World.CreateNode(BattleManager.Main.MapRace.ToString(), _f.Board.Level.TopContent);
+        var race = _f.Board.Host.World.CreateNode(BattleManager.Main.MapRace.ToString(), _f.Board.Level.SceneTopContent);
         var zone = _f.Board.Host.World.CreateNode("Sale", race).AddComponent<SaleZone>();
         zone.Node.Position = new System.Numerics.Vector3(11, 22, 0);
         var hero = Table.CreatePlayerCardFast("Hero", 1);

@@ -23,6 +23,8 @@ public sealed class BinderTests : IDisposable
         { "delete", "DiedType", DiedType.Normal },
         { "delete FastDied all:true", "DiedType", DiedType.FastDied },
         { "delete FastDied all:true", "All", true },
+        { "delete 3", "DiedType", DiedType.ScaleDied },
+        { "delete 0", "DiedType", DiedType.Normal },
         { "backplacebase", "Clear", true },
         { "backplacebase clear:False", "Clear", false },
         { "card Road dice:3", "Key", "Road" },
@@ -44,7 +46,9 @@ public sealed class BinderTests : IDisposable
 
     [Theory]
     [InlineData("delete normal")]
-    [InlineData("delete 3")]
+    [InlineData("delete 6")]
+    [InlineData("delete -1")]
+    [InlineData("delete FastDied[sp]1")]
     [InlineData("end insert:yes")]
     [InlineData("card Road dice:x")]
     [InlineData("startturn night:1")]

@@ -76,7 +76,8 @@ public sealed class NotingBuff(List<string> seen, string name, bool fail = false
 
 public sealed class TurnVerbTests : IDisposable
 {
-    private readonly BoardFixture _f = new();
+    // A hand card that burns out on the countdown.
+    private readonly BoardFixture _f = new(extraRows: BoardFixture.Row("Fuse", global::Config.CardType.Skill, 1, "ASPTransient"));
     private readonly RecordingTurn _turn;
     private readonly List<string> _seen = new();
 
@@ -189,6 +190,25 @@ public sealed class TurnVerbTests : IDisposable
         Assert.Equal(new[] { "dark", "jobs", "events x=0", "event Boom", "light" }, _turn.Calls);
         Assert.False(_turn.InNextTurn);
         Assert.Contains(_f.Errors, e => e.StartsWith("RunCommand Error:", StringComparison.Ordinal) && e.Contains("event buff failed"));
+    }
+
+    private sealed class FailingDeath : CardBuffBase
+    {
+        public override void OnDied() => throw new InvalidOperationException("death buff failed");
+    }
+
+    [Fact]
+    public void A_failing_buff_in_the_hand_countdown_lifts_the_night_and_ends_the_turn_change()
+    {
+        Player(1);
+        BoardFixture.SetBuffLogic(_f.Hand("Fuse"), "ASPTransient", new FailingDeath());
+        _turn.InNextTurn = true;
+
+        Play("startturn night:True");
+
+        Assert.Equal(new[] { "light" }, _turn.Calls);
+        Assert.False(_turn.InNextTurn);
+        Assert.Contains(_f.Errors, e => e.StartsWith("RunCommand Error:", StringComparison.Ordinal) && e.Contains("death buff failed"));
     }
 
     [Fact]

@@ -195,7 +195,7 @@ public static class LevelCardStatusUtil
     {
         if (Table is not { } table) return null;
         var race = BattleManager.Main.MapRace.ToString();
-        return table.LevelMain.TopContent.Find(race)?.GetComponentInChildren<ISaleCardObject>(true);
+        return table.LevelMain.SceneTopContent.Find(race)?.GetComponentInChildren<ISaleCardObject>(true);
     }
 
     /// <summary>

@@ -96,11 +96,14 @@ public static class CommandBinder
         throw new InvalidOperationException($"title: type {type.Name} has no reading");
     }
 
-    // Names only, matched exactly: "3" or "normal" is not a member.
+    // A member's exact name ("normal" is none), or the plain digits of a member's number ("3").
     private static object ParseEnum(Type type, string text, string name)
     {
         foreach (var member in Enum.GetNames(type))
             if (string.Equals(member, text, StringComparison.Ordinal)) return Enum.Parse(type, member);
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
+            && Enum.ToObject(type, number) is var value && Enum.IsDefined(type, value))
+            return value;
         throw new FormatException(string.Format(CultureInfo.InvariantCulture, "{0}: \"{1}\" is not a {2}", name, text, type.Name));
     }
 }

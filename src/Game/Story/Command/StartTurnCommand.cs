@@ -22,7 +22,16 @@ public sealed class StartTurnCommand : TurnCommandBase
             return;
         }
         if (!PlayerAlive) return;
-        await table.RefreshHandEnable(cancellationToken);
+        try
+        {
+            await table.RefreshHandEnable(cancellationToken);
+        }
+        catch
+        {
+            // A hand card's failing buff must not leave the board dark and the turn half-changed.
+            EndTurnChange(battle);
+            throw;
+        }
         if (!PlayerAlive) return;
         story.AddEventTurnCommand(battle.GetEventItems(), Night);
     }
