@@ -38,6 +38,8 @@ public sealed partial class CardObject
     {
         damage = GetTakeDamageValue(damage, safe);
         if (damage <= 0) return;
+        // A card whose death has begun has had its life: the hit shows, but it cannot end it again.
+        var spent = IsDying;
         var old = Power;
         if (safe)
         {
@@ -61,7 +63,7 @@ public sealed partial class CardObject
         await DelayMono.Delay(Data.commandTakeDamageWait, FrameStage.Update, cancellationToken);
         await EvaluateBuff(BuffTriggerType.Injury, (damage, safe), cancellationToken);
         // A card ends once a life: later hits on a spent or dying card queue no second end or reward.
-        if (Power > 0 || _ended) return;
+        if (Power > 0 || _ended || spent) return;
         _ended = true;
         headImg.Color = HurtTint;
         CardPlayHooks.Jobs.OnKillCard(Key, safe);
