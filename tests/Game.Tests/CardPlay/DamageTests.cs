@@ -179,6 +179,22 @@ public class DamageTests : IDisposable
     }
 
     [Theory]
+    [InlineData("hand")]
+    [InlineData("place")]
+    public void A_card_sent_under_the_deck_twice_at_once_lies_there_once(string from)
+    {
+        var crate = from == "hand" ? _f.Hand("Crate") : _f.Place("Crate", 3);
+        var first = crate.Died(DiedType.Normal);
+        _f.Host.StepSeconds(0.1f);
+        var second = crate.Died(DiedType.Normal);
+        _f.Run(first);
+        _f.Run(second);
+        _f.Host.StepSeconds(1f);
+        Assert.Equal(new[] { crate }, _f.Table.PlaceCardBase);
+        Assert.DoesNotContain(crate, _f.Table.HandCards);
+    }
+
+    [Theory]
     [InlineData("deck")]
     [InlineData("hand")]
     public void A_card_that_dies_on_its_way_back_stays_out_of_the_list(string list)

@@ -288,6 +288,8 @@ public sealed partial class CardObject
         var table = Table ?? throw new InvalidOperationException("RemovePlaceBase: no card table");
         table.RemoveCard(this);
         var deck = table.PlaceCardBase;
+        // A hand card sent back twice at once is still Hand to the second call: it lies in the deck once.
+        deck.Remove(this);
         deck.Insert(0, this);
         if (LevelMain is { } level) Node.SetParent(level.PlaceBaseContent);
         Node.SetAsFirstSibling();
