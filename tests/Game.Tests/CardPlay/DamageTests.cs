@@ -165,6 +165,36 @@ public class DamageTests : IDisposable
     }
 
     [Theory]
+    [InlineData(DiedType.FireDied)]
+    [InlineData(DiedType.FastDied)]
+    public void A_card_already_dying_when_hit_to_zero_does_not_end(DiedType type)
+    {
+        var (card, _) = Brute();
+        var death = card.Died(type);
+        _f.Run(card.TakeDamage(6, true));
+        _f.Run(death);
+        _f.Host.StepSeconds(0.5f);
+        Assert.Empty(_f.Jobs.Killed);
+        Assert.Equal(0, StoryManager.Main.GetStoryData("_ended"));
+    }
+
+    [Theory]
+    [InlineData("hand")]
+    [InlineData("place")]
+    public void A_card_sent_under_the_deck_twice_at_once_lies_there_once(string from)
+    {
+        var crate = from == "hand" ? _f.Hand("Crate") : _f.Place("Crate", 3);
+        var first = crate.Died(DiedType.Normal);
+        _f.Host.StepSeconds(0.1f);
+        var second = crate.Died(DiedType.Normal);
+        _f.Run(first);
+        _f.Run(second);
+        _f.Host.StepSeconds(1f);
+        Assert.Equal(new[] { crate }, _f.Table.PlaceCardBase);
+        Assert.DoesNotContain(crate, _f.Table.HandCards);
+    }
+
+    [Theory]
     [InlineData("deck")]
     [InlineData("hand")]
     public void A_card_that_dies_on_its_way_back_stays_out_of_the_list(string list)

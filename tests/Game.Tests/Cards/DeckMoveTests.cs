@@ -129,6 +129,23 @@ public sealed class DeckMoveTests : IDisposable
     }
 
     [Fact]
+    public void EmptyingTheDeckEndsWhenACardIsKilledOnItsWayToTheAnchor()
+    {
+        var cards = new[] { DeckCard("Road"), DeckCard("Street"), DeckCard("Herald") };
+        var clear = T.ClearPlaceCards(CancellationToken.None);
+        _f.Host.StepUntil(() => T.PlaceCardBase.Count < cards.Length, 600);
+        var flying = cards.Where(c => c.Node.Parent == _f.Level.CreateNewCardContent && c.IsLive).ToList();
+        Assert.NotEmpty(flying);
+
+        // Clearing the board takes the cards in flight, which are in no list any more.
+        _f.Run(T.ClearPlaceAndTaskAndRemoveCard(-1, CancellationToken.None));
+        _f.Run(clear);
+        _f.Host.Step(2);
+        Assert.Empty(T.PlaceCardBase);
+        Assert.All(cards, c => Assert.True(c.IsDestroyed || c.Node.IsDestroyed));
+    }
+
+    [Fact]
     public void APileFliesToTheAnchorAndBackToItsRestPoses()
     {
         var cards = new[] { DeckCard("Road"), DeckCard("Street"), DeckCard("Herald") };

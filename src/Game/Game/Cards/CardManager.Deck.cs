@@ -228,7 +228,7 @@ public sealed partial class CardManager
     {
         var config = GameInfoManager.Main.GameData;
         var anchor = LevelMain.CreateNewCardContent;
-        var pending = 0;
+        var flights = new List<Func<bool>>();
         foreach (var card in PlaceCardBase) card.Node.SetParent(anchor);
         while (PlaceCardBase.Count > 0)
         {
@@ -237,7 +237,9 @@ public sealed partial class CardManager
             card.SetDefaultTransform(Vector3.Zero, 0, true);
             card.SetAnim("ReversalUp", 0);
             card.RefreshRotate();
-            pending++;
+            var arrived = false;
+            // A card killed on its way never arrives; its flight ends with it.
+            flights.Add(() => arrived || card.IsDying);
             card.SetAnimRotate(config.playerCardMoveTime, true, Ease.InOutSine);
             CardObject.PlaySfx("SendCard", 4, 1f, 0.95f, 1.05f);
             var middle = -SignedAngle(anchor.Position - card.Node.Position);
@@ -246,11 +248,11 @@ public sealed partial class CardManager
                 {
                     card.Died(DiedType.FastDied).Forget();
                     CardObject.PlaySfx("CardMove", 2, 0.6f, 0.95f, 1.05f);
-                    pending--;
+                    arrived = true;
                 });
             await Wait(config.removeCardToPlaceWaitTime, cancellationToken);
         }
-        await GameTask.WaitUntil(() => pending == 0, FrameStage.Update, cancellationToken);
+        await GameTask.WaitUntil(() => flights.All(f => f()), FrameStage.Update, cancellationToken);
         await Wait(0.15f, cancellationToken);
     }
 

@@ -38,6 +38,8 @@ public sealed partial class CardObject
     {
         damage = GetTakeDamageValue(damage, safe);
         if (damage <= 0) return;
+        // A card whose death has begun has had its life: the hit shows, but it cannot end it again.
+        var spent = IsDying;
         var old = Power;
         if (safe)
         {
@@ -61,7 +63,7 @@ public sealed partial class CardObject
         await DelayMono.Delay(Data.commandTakeDamageWait, FrameStage.Update, cancellationToken);
         await EvaluateBuff(BuffTriggerType.Injury, (damage, safe), cancellationToken);
         // A card ends once a life: later hits on a spent or dying card queue no second end or reward.
-        if (Power > 0 || _ended) return;
+        if (Power > 0 || _ended || spent) return;
         _ended = true;
         headImg.Color = HurtTint;
         CardPlayHooks.Jobs.OnKillCard(Key, safe);
@@ -286,6 +288,8 @@ public sealed partial class CardObject
         var table = Table ?? throw new InvalidOperationException("RemovePlaceBase: no card table");
         table.RemoveCard(this);
         var deck = table.PlaceCardBase;
+        // A hand card sent back twice at once is still Hand to the second call: it lies in the deck once.
+        deck.Remove(this);
         deck.Insert(0, this);
         if (LevelMain is { } level) Node.SetParent(level.PlaceBaseContent);
         Node.SetAsFirstSibling();
