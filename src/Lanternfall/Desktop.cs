@@ -44,12 +44,22 @@ internal static class Desktop
 /// <summary>What the font must hold: every text of the tables and scripts.</summary>
 public static class FontTexts
 {
+    /// <summary>
+    /// The texts of the ordinary files that read. A link that leads nowhere, a pipe or a file without
+    /// read rights adds nothing here: the loader reports it, and the window still opens.
+    /// </summary>
     public static IEnumerable<string> OfContent()
     {
         var datas = Path.Combine(ContentPaths.Root, "Datas");
         if (!Directory.Exists(datas)) yield break;
         foreach (var file in Directory.EnumerateFiles(datas, "*.*", SearchOption.AllDirectories))
-            if (file.EndsWith(".json", StringComparison.Ordinal) || file.EndsWith(".txt", StringComparison.Ordinal))
-                yield return File.ReadAllText(file);
+        {
+            if (!(file.EndsWith(".json", StringComparison.Ordinal) || file.EndsWith(".txt", StringComparison.Ordinal))) continue;
+            if (!ContentPaths.IsRegularFile(file)) continue;
+            string text;
+            try { text = File.ReadAllText(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            yield return text;
+        }
     }
 }

@@ -18,15 +18,34 @@ public sealed partial class ContentCheck
             }
 
         // Depth-first: a call back into a block still on the path closes a cycle, reported at that call.
+        // The walk keeps its own stack: a chain of calls can be far deeper than the thread's.
         var state = new Dictionary<VorakScriptBlock, bool>(ReferenceEqualityComparer.Instance); // false: on the path
         var path = new List<VorakScriptBlock>();
-        void Visit(VorakScriptBlock block)
+        var next = new List<int>(); // per block on the path: the index of its next call to follow
+        foreach (var root in calls.Keys)
         {
-            state[block] = false;
-            path.Add(block);
-            foreach (var call in calls.GetValueOrDefault(block) ?? new List<Call>())
+            if (state.ContainsKey(root)) continue;
+            state[root] = false;
+            path.Add(root);
+            next.Add(0);
+            while (path.Count > 0)
             {
-                if (!state.TryGetValue(call.To, out var done)) Visit(call.To);
+                var block = path[^1];
+                var own = calls.GetValueOrDefault(block);
+                if (own == null || next[^1] >= own.Count)
+                {
+                    state[block] = true;
+                    path.RemoveAt(path.Count - 1);
+                    next.RemoveAt(next.Count - 1);
+                    continue;
+                }
+                var call = own[next[^1]++];
+                if (!state.TryGetValue(call.To, out var done))
+                {
+                    state[call.To] = false;
+                    path.Add(call.To);
+                    next.Add(0);
+                }
                 else if (!done)
                 {
                     var cycle = path.Skip(path.IndexOf(call.To)).Append(call.To).Select(b => names.GetValueOrDefault(b, b.Label));
@@ -34,11 +53,7 @@ public sealed partial class ContentCheck
                         "the calls " + string.Join(" -> ", cycle) + " go round without a guard: the story never ends");
                 }
             }
-            path.RemoveAt(path.Count - 1);
-            state[block] = true;
         }
-        foreach (var block in calls.Keys)
-            if (!state.ContainsKey(block)) Visit(block);
     }
 
     // A call is guarded by its own "if", by an enclosing if-structure, or by the guard of the block it calls.
@@ -61,10 +76,20 @@ public sealed partial class ContentCheck
         return found;
     }
 
+    // Per script, its blocks by label: every call of a large script is looked up, so no walk through the blocks.
+    private readonly Dictionary<VorakScript, Dictionary<string, VorakScriptBlock>> _blocksByLabel = new(ReferenceEqualityComparer.Instance);
+
     private VorakScriptBlock? Target(string label)
     {
         var pieces = label.Split('.');
         if (!_scripts.TryGetValue(pieces[0], out var script)) return null;
-        return pieces.Length > 1 ? script.GetBlock(pieces[1]) : script.Blocks.FirstOrDefault();
+        if (pieces.Length == 1) return script.Blocks.FirstOrDefault();
+        if (!_blocksByLabel.TryGetValue(script, out var byLabel))
+        {
+            byLabel = new Dictionary<string, VorakScriptBlock>(StringComparer.Ordinal);
+            foreach (var block in script.Blocks) byLabel.TryAdd(block.Label, block);
+            _blocksByLabel[script] = byLabel;
+        }
+        return byLabel.GetValueOrDefault(pieces[1]);
     }
 }

@@ -155,6 +155,24 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
+    public void ALongChainOfCallsIsFollowedToItsEndWithoutRunningOutOfStack()
+    {
+        Copy();
+        const int blocks = 50_000;
+        var script = new System.Text.StringBuilder();
+        for (var i = 0; i < blocks; i++) script.Append("#B").Append(i).Append("\n@call Chain.B").Append((i + 1) % blocks).Append('\n');
+        File.WriteAllText(Path.Combine(_root, "Datas", "Scripts", "Chain.txt"), script.ToString());
+
+        var problems = global::Story.ContentCheck.Run(_root).Where(p => !p.IsWarning).ToList();
+
+        // The last call closes the loop back to the first block, 50,000 calls deep.
+        var cycle = Assert.Single(problems);
+        Assert.Equal(("Datas/Scripts/Chain.txt", "B49999", 100_000), (cycle.File, cycle.Block, cycle.Line));
+        Assert.StartsWith("the calls Chain.B0 -> Chain.B1 -> ", cycle.Message, StringComparison.Ordinal);
+        Assert.EndsWith(" -> Chain.B49999 -> Chain.B0 go round without a guard: the story never ends", cycle.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ATableThatDoesNotLoadIsOneProblemWithoutFollowOnLines()
     {
         Copy();
