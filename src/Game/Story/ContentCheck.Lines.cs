@@ -237,7 +237,7 @@ public sealed partial class ContentCheck
         var story = StoryManager.Main;
         if (!story.CommandTypes.ContainsKey(line.Label))
         {
-            if (VerbsOfLaterIssues.Contains(line.Label))
+            if (VerbsNotBuilt.Contains(line.Label))
                 Warning(place.File, place.Block, place.Line, text, $"verb \"{line.Label}\" is not built yet; the game skips this line");
             else
                 Problem(place.File, place.Block, place.Line, text, $"unknown verb \"{line.Label}\"");

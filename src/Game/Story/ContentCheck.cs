@@ -31,7 +31,7 @@ public sealed partial class ContentCheck
     /// Verbs the content already names whose command classes are not built yet: reported as
     /// warnings that name the verb, not problems. Remove a verb here when its class lands.
     /// </summary>
-    public static readonly IReadOnlySet<string> VerbsOfLaterIssues = new HashSet<string>(StringComparer.Ordinal)
+    public static readonly IReadOnlySet<string> VerbsNotBuilt = new HashSet<string>(StringComparer.Ordinal)
     {
         "costmoney", "exp", "injure", "money", "moveHit", "recover", "score", "updice",
     };

@@ -39,10 +39,10 @@ public sealed class ContentCheckTests : IDisposable
     }
 
     [Fact]
-    public void TheListOfLaterVerbsNamesNoVerbThatIsBuiltAlready()
+    public void TheListOfVerbsNotBuiltNamesNoVerbThatIsBuilt()
     {
         StoryManager.Main.Initialized();
-        Assert.DoesNotContain(global::Story.ContentCheck.VerbsOfLaterIssues, StoryManager.Main.CommandTypes.ContainsKey);
+        Assert.DoesNotContain(global::Story.ContentCheck.VerbsNotBuilt, StoryManager.Main.CommandTypes.ContainsKey);
     }
 
     [Fact]
