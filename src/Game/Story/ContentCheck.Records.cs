@@ -34,7 +34,9 @@ public sealed partial class ContentCheck
         foreach (var field in record.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
             var name = prefix.Length == 0 ? field.Name : prefix + "." + field.Name;
-            var line = lines.TryGetValue(prefix.Length == 0 ? field.Name : prefix.Split('.')[0], out var l) ? l : lines.GetValueOrDefault("", 0);
+            // Nested entries ("infos[1].info") stand at the line of their top-level field.
+            var top = (prefix.Length == 0 ? field.Name : prefix).Split('.', '[')[0];
+            var line = lines.TryGetValue(top, out var l) ? l : lines.GetValueOrDefault("", 0);
             var value = field.GetValue(record);
             var type = field.FieldType;
             if (type.IsEnum)

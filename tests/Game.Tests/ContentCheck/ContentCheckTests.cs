@@ -203,6 +203,7 @@ public sealed class ContentCheckTests : IDisposable
         { "table:TaskInfoConfig:[{\"key\": \"Main1\",\n \"key\": \"Main2\"}]", "Datas/TaskInfoConfig.json:2: 配置表格式错误" },
         { "edit:cardType:999", "Datas/CardInfoConfig.json:" },
         { "edit:commands:null", "Datas/CardInfoConfig.json:" },
+        { "nested:initSteps", "Datas/CardBaseInfoConfig.json:" },
         { "head:missing", "Datas/CardInfoConfig.json: Player: picture Heads/Player.png is missing" },
         { "head:truncated", "Datas/CardInfoConfig.json: Player: picture Heads/Player.png does not decode" },
         { "sound:broken", "Audios/Fault.ogg: does not decode: no Ogg page header" },
@@ -232,6 +233,14 @@ public sealed class ContentCheckTests : IDisposable
                 var (field, value) = (rest[..rest.IndexOf(':')], rest[(rest.IndexOf(':') + 1)..]);
                 Edit("CardInfoConfig.json", rows => rows.First(r => (string?)r!["key"] == "Sale")![field] = JsonNode.Parse(value));
                 expected += LineOf("CardInfoConfig.json", "Sale", field) + ": Sale: " + field + (value == "null" ? ": a list that must be there is null" : ": 999 is no CardType");
+                break;
+            case "nested":
+                // A list inside a nested record stands at the line of its top-level field.
+                var deck = Path.Combine(_root, "Datas", "CardBaseInfoConfig.json");
+                var decks = JsonNode.Parse(File.ReadAllText(deck))!.AsArray();
+                decks.First(r => (string?)r!["key"] == "Chapter1")!["cardGroupInfos"]![0]![rest] = null;
+                File.WriteAllText(deck, decks.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+                expected += LineOf("CardBaseInfoConfig.json", "Chapter1", "cardGroupInfos") + ": Chapter1: cardGroupInfos[0]." + rest + ": a list that must be there is null";
                 break;
             case "head":
                 var head = Path.Combine(_root, "Heads", "Player.png");
